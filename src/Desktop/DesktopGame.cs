@@ -1,0 +1,101 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>
+/// The window: a fixed 60 Hz step that runs the world, input from mouse and keyboard, and the picture.
+/// </summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    const string Title = "Level Crossing";
+
+    readonly Options _options;
+    readonly GraphicsDeviceManager _graphics;
+    readonly TouchTracker _touches = new();
+    Engine _engine = null!;
+    bool _mouseDown;
+    KeyboardState _lastKeys;
+    bool _booted;
+
+    public int ExitCode { get; private set; }
+
+    public DesktopGame(Options options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            IsFullScreen = options.FullScreen ?? false,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Title;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _engine = new Engine();
+        ReportWindowSize();
+        Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Activated += (_, _) => _engine.NotifyPaused(false);
+        Deactivated += (_, _) => _engine.NotifyPaused(true);
+        Exiting += (_, _) => _engine.Shutdown();
+    }
+
+    void ReportWindowSize()
+    {
+        var b = Window.ClientBounds;
+        _engine.Display.SetDeviceSize(b.Width, b.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!_booted)
+        {
+            _booted = true;
+            _engine.Boot();
+        }
+        var keys = Keyboard.GetState();
+        bool back = keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape);
+        if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
+        _lastKeys = keys;
+
+        ReadMouse();
+        _engine.Input.SetFrame(_touches.BuildFrame(), back);
+        _engine.Step(1.0 / 60.0);
+        base.Update(gameTime);
+    }
+
+    void ReadMouse()
+    {
+        if (!IsActive && !_mouseDown) return;
+        var m = Mouse.GetState();
+        var p = _engine.Display.DeviceToLogical(new System.Numerics.Vector2(m.X, m.Y));
+        bool down = m.LeftButton == ButtonState.Pressed;
+        if (down && !_mouseDown) _touches.Down(0, p);
+        else if (down) _touches.Move(0, p);
+        else if (_mouseDown) _touches.Up(0, p);
+        _mouseDown = down;
+    }
+
+    void ToggleFullScreen()
+    {
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.ApplyChanges();
+        ReportWindowSize();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(new Color(143, 211, 255));
+        base.Draw(gameTime);
+    }
+}

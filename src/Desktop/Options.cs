@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>The command line. Unknown or malformed arguments are refused with a message, never guessed at.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public int Frames = 600;
+    public string? InputFile;
+    public string? TraceFile;
+    public long DumpAt = -1;
+    public string? DumpFile;
+    public long ScreenshotAt = -1;
+    public string? ScreenshotFile;
+    public string? PrefsDir;
+    public string? ContentDir;
+    public bool? FullScreen;
+    public string? Language;
+    public int WindowWidth = 960, WindowHeight = 640;
+
+    public const string Usage = """
+        usage: LevelCrossing.Desktop [options]
+          --windowed | --fullscreen     window mode (F11 toggles)
+          --size WxH                    window size in pixels (default 960x640)
+          --lang ja|en                  language instead of the system's
+          --prefs DIR                   where preferences are kept (default: the user's config folder)
+          --content DIR                 content folder (default: beside the program)
+          --headless                    run without a window at 60 frames per second
+          --frames N                    frames to run headless (default 600)
+          --input FILE                  input script (touches and back key by frame)
+          --trace FILE                  write a line per event (frame, kind, text)
+          --dump-at F --dump FILE       write the object tree at frame F
+          --screenshot-at F --screenshot FILE   PNG of the window at frame F (window only)
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            long Number(string s) => long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+                ? n : throw new ArgumentException($"{a} needs a number, not '{s}'");
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = (int)Math.Min(Number(Next()), int.MaxValue); break;
+                case "--input": o.InputFile = Next(); break;
+                case "--trace": o.TraceFile = Next(); break;
+                case "--dump-at": o.DumpAt = Number(Next()); break;
+                case "--dump": o.DumpFile = Next(); break;
+                case "--screenshot-at": o.ScreenshotAt = Number(Next()); break;
+                case "--screenshot": o.ScreenshotFile = Next(); break;
+                case "--prefs": o.PrefsDir = Next(); break;
+                case "--content": o.ContentDir = Next(); break;
+                case "--fullscreen": o.FullScreen = true; break;
+                case "--windowed": o.FullScreen = false; break;
+                case "--lang":
+                    o.Language = Next();
+                    if (o.Language is not ("ja" or "en")) throw new ArgumentException("--lang takes ja or en");
+                    break;
+                case "--size":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.WindowWidth) || !int.TryParse(parts[1], out o.WindowHeight)
+                        || o.WindowWidth < 160 || o.WindowHeight < 120)
+                        throw new ArgumentException("--size takes WIDTHxHEIGHT, at least 160x120");
+                    break;
+                case "--help" or "-h": throw new HelpRequested();
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");
+        if ((o.ScreenshotAt >= 0) != (o.ScreenshotFile is not null)) throw new ArgumentException("--screenshot-at and --screenshot go together");
+        if (o.Headless && o.ScreenshotFile is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        return o;
+    }
+
+    public sealed class HelpRequested : Exception;
+}

@@ -1,0 +1,22 @@
+namespace LevelCrossing.Desktop;
+
+/// <summary>Runs the game in a window.</summary>
+internal static class WindowRun
+{
+    public static int Run(Options o)
+    {
+        GameSetup.Prepare(o);
+        try
+        {
+            using var game = new DesktopGame(o);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
+                                   || e.Message.Contains("SDL", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"LevelCrossing: no window can be opened here ({e.Message}). Use --headless on a machine without a display.");
+            return 3;
+        }
+    }
+}

@@ -1,0 +1,2 @@
+global using LevelCrossing.Frame;
+global using LevelCrossing.Lib;

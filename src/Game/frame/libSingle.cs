@@ -1,0 +1,21 @@
+namespace LevelCrossing.Frame;
+
+/// <summary>Base of the single-instance services: a lookup of the one live instance of each class.</summary>
+public abstract class libSingle<T> : Component where T : libSingle<T>
+{
+    static T? instance;
+
+    public static T? Instance
+    {
+        get
+        {
+            // A destroyed instance, or one left from another world, counts as none.
+            if (instance == null || !ReferenceEquals(instance.SceneObject.World, Engine.Current))
+            {
+                instance = Engine.Current.FindObjectOfType<T>();
+                if (instance == null) Log.Error(typeof(T).Name + "is nothing");
+            }
+            return instance;
+        }
+    }
+}

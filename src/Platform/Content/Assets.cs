@@ -1,0 +1,43 @@
+using System.Collections.Concurrent;
+
+namespace LevelCrossing.Platform;
+
+/// <summary>
+/// Where content lives and how the loader turns a name in a data file into an asset of a given type.
+/// Each kind of asset (pictures, sounds, controllers) registers a resolver; a field of that type in a
+/// data file then takes the asset's name. A resolver answers none for an unknown name.
+/// </summary>
+public static class Assets
+{
+    static readonly ConcurrentDictionary<Type, Func<string, object?>> Resolvers = new();
+
+    /// <summary>The folder that holds scenes, templates and the generated pictures and sounds.</summary>
+    public static string Root { get; set; } = DefaultRoot();
+
+    static string DefaultRoot() => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static void Register<T>(Func<string, T?> resolve) where T : class => Resolvers[typeof(T)] = resolve;
+
+    public static bool IsAssetType(Type t)
+    {
+        for (var x = t; x is not null; x = x.BaseType)
+            if (Resolvers.ContainsKey(x)) return true;
+        return false;
+    }
+
+    internal static bool TryResolve(Type t, string name, out object? asset)
+    {
+        asset = null;
+        if (!Resolvers.TryGetValue(t, out var r)) return false;
+        asset = r(name);
+        return true;
+    }
+
+    /// <summary>Full path of a file under the content root, from a resource path with '/' separators.</summary>
+    public static string PathOf(string resourcePath) =>
+        System.IO.Path.Combine(Root, resourcePath.Replace('/', System.IO.Path.DirectorySeparatorChar));
+
+    /// <summary>The template stored at a resource path such as "Prefabs/pfOverlaySet"; none when there is no such file.
+    /// A template is a dormant object tree: copy it with <see cref="SceneObject.Instantiate"/>.</summary>
+    public static SceneObject? LoadTemplate(string resourcePath) => Engine.Current.Templates.Get(resourcePath);
+}

@@ -1,0 +1,50 @@
+using System.Reflection;
+
+namespace LevelCrossing.Platform;
+
+/// <summary>Component classes by the name data files use for them: the class name without namespace.</summary>
+public static class ComponentTypes
+{
+    static readonly Dictionary<string, Type> ByName = new();
+    static readonly HashSet<Assembly> Scanned = new();
+    static readonly object Gate = new();
+
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Scanned.Add(assembly)) return;
+            foreach (var t in assembly.GetTypes())
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+                if (ByName.TryGetValue(t.Name, out var other) && other != t)
+                    throw new InvalidOperationException($"Two component classes are named {t.Name}: {other.FullName} and {t.FullName}.");
+                ByName[t.Name] = t;
+            }
+        }
+    }
+
+    /// <summary>The start-up methods of every registered assembly.</summary>
+    public static List<MethodInfo> StartupMethods()
+    {
+        lock (Gate)
+        {
+            var list = new List<MethodInfo>();
+            foreach (var a in Scanned)
+                foreach (var t in a.GetTypes())
+                    foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                        if (m.IsDefined(typeof(BeforeFirstSceneAttribute), false) && m.GetParameters().Length == 0)
+                            list.Add(m);
+            return list;
+        }
+    }
+
+    public static Type? Find(string name)
+    {
+        lock (Gate)
+        {
+            if (!Scanned.Contains(typeof(Component).Assembly)) Register(typeof(Component).Assembly);
+            return ByName.GetValueOrDefault(name);
+        }
+    }
+}

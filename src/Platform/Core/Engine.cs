@@ -1,0 +1,416 @@
+using System.Collections.Concurrent;
+
+namespace LevelCrossing.Platform;
+
+/// <summary>
+/// One running world: its objects, scenes, clock, routines, frame systems and services. Hosts make one,
+/// call <see cref="Step"/> once per frame and draw afterwards. <see cref="Current"/> is the world that
+/// the static entry points (<see cref="Time"/>, <see cref="Log"/>, <see cref="Scenes"/>, …) speak to.
+/// </summary>
+public sealed partial class Engine
+{
+    static Engine? _current;
+
+    public static Engine Current
+    {
+        get => _current ?? throw new InvalidOperationException("No engine is running.");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current is not null;
+
+    readonly List<SceneObject> _roots = new();
+    readonly List<Component?> _all = new();
+    readonly List<Component?> _updates = new();
+    readonly List<Component?> _lateUpdates = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _startBatch = new();
+    readonly List<RuntimeObject> _destroyQueue = new();
+    readonly List<RuntimeObject> _destroyBatch = new();
+    readonly List<IFrameSystem> _systems = new();
+    readonly ConcurrentQueue<Action> _handOver = new();
+    readonly Dictionary<Type, object> _services = new();
+    bool _needsCompaction;
+
+    public GameClock Clock { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public SceneService Scenes { get; }
+    public TemplateCache Templates { get; } = new();
+    public InputState Input { get; } = new();
+    public TraceLog Trace { get; } = new();
+    public Display Display { get; } = new();
+
+    /// <summary>Raised once when the application ends (window closed, quit, end of a headless run).</summary>
+    public event Action? Quitting;
+
+    bool _quit;
+
+    /// <summary>Ends the run: tells everyone listening to <see cref="Quitting"/>, once.</summary>
+    public void Shutdown()
+    {
+        if (_quit) return;
+        _quit = true;
+        var handlers = Quitting;
+        if (handlers is null) return;
+        foreach (Action h in handlers.GetInvocationList()) Guard(null, "quit", h);
+    }
+
+    /// <summary>What happens once, before the first scene loads; the game sets it from its start-up hook.</summary>
+    public List<Action> BeforeFirstScene { get; } = new();
+
+    public Engine()
+    {
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneService(this);
+        Current = this;
+    }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    // ---- services --------------------------------------------------------------------------------
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Service<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is set.");
+
+    public void AddSystem(IFrameSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
+
+    public T System<T>() where T : class, IFrameSystem, new()
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        var made = new T();
+        _systems.Add(made);
+        return made;
+    }
+
+    /// <summary>The application goes to the background (true) or comes back (false); raised between frames.</summary>
+    public event Action<bool>? Paused;
+
+    /// <summary>Hosts call this between frames when the application is paused or resumed.</summary>
+    public void NotifyPaused(bool paused)
+    {
+        var handlers = Paused;
+        if (handlers is null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList()) Guard(null, "pause", () => h(paused));
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action action) => _handOver.Enqueue(action);
+
+    // ---- start-up ----------------------------------------------------------------------------------
+
+    /// <summary>Runs the start-up methods of the registered assemblies and the start-up actions,
+    /// then loads the first scene of the scene list.</summary>
+    public void Boot()
+    {
+        foreach (var m in ComponentTypes.StartupMethods()) Guard(null, "start-up", () => m.Invoke(null, null));
+        foreach (var a in BeforeFirstScene) Guard(null, "start-up", a);
+        var first = Scenes.FirstSceneName;
+        if (first is null) { Log.Error("the scene list is empty or missing: nothing to show"); return; }
+        try { Scenes.LoadNow(first); }
+        catch (ContentException e) { Log.Error($"scene '{first}' cannot be loaded: {e.Message}"); }
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------------
+
+    /// <summary>One frame: hand-over queue, starts, updates, routines, systems, late updates, end of frame.</summary>
+    public void Step(double realDelta)
+    {
+        Current = this;
+        Clock.Advance(realDelta);
+
+        while (_handOver.TryDequeue(out var a)) Guard(null, "hand-over", a);
+
+        RunStarts();
+
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updates[i];
+            if (c is null || !c._runnable) continue;
+            try { c.RunUpdate(); }
+            catch (Exception e) { ReportFault(c, "Update", e); }
+        }
+
+        Routines.StepFrame();
+
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Step(this); }
+            catch (Exception e) { ReportFault(null, _systems[i].GetType().Name, e); }
+        }
+
+        n = _lateUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _lateUpdates[i];
+            if (c is null || !c._runnable) continue;
+            try { c.RunLateUpdate(); }
+            catch (Exception e) { ReportFault(c, "LateUpdate", e); }
+        }
+
+        Routines.StepEndOfFrame();
+        ApplyDestroys();
+        Scenes.EndOfFrame();
+        ApplyDestroys();
+        if (_needsCompaction) Compact();
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startBatch)
+        {
+            if (c._started || c._destroyed || c._removing) continue;
+            if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
+            c._started = true;
+            try { c.RunStart(); }
+            catch (Exception e) { ReportFault(c, "Start", e); }
+            UpdateRunnable(c);
+        }
+        _startBatch.Clear();
+    }
+
+    /// <summary>Writes a fault to the error log with the object's name; the game goes on.</summary>
+    internal void ReportFault(Component? c, string step, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        var who = c is null ? step : $"{c._object?.Name ?? "?"} ({c.GetType().Name}.{step})";
+        Log.Error($"{who}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    internal void Guard(Component? c, string step, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportFault(c, step, e); }
+    }
+
+    // ---- membership --------------------------------------------------------------------------------
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Takes a dormant tree (already attached under a parent of this world, or a root) into the world.</summary>
+    internal void Adopt(SceneObject o)
+    {
+        SetWorld(o);
+        RefreshActivation(o, adopted: true);
+    }
+
+    void SetWorld(SceneObject o)
+    {
+        o._world = this;
+        foreach (var c in o._components) Register(c);
+        foreach (var ch in o._children) SetWorld(ch);
+    }
+
+    void Register(Component c)
+    {
+        _all.Add(c);
+        if (c._kind.HasUpdate) _updates.Add(c);
+        if (c._kind.HasLateUpdate) _lateUpdates.Add(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c._object.ActiveInHierarchy) Activate(c);
+    }
+
+    // ---- activation --------------------------------------------------------------------------------
+
+    internal void RefreshActivation(SceneObject o, bool adopted = false)
+    {
+        bool parentActive = o._parent is null || (o._parent._world is null ? o._parent.ComputeActiveInTree() : o._parent._activeInHierarchy);
+        Propagate(o, parentActive, adopted);
+    }
+
+    void Propagate(SceneObject o, bool parentActive, bool force)
+    {
+        bool now = parentActive && o._activeSelf && !o._destroyed;
+        bool was = o._activeInHierarchy;
+        o._activeInHierarchy = now;
+        if (now != was || force)
+        {
+            // Components may add or remove components while they are told; walk a snapshot.
+            var count = o._components.Count;
+            for (int i = 0; i < count && i < o._components.Count; i++)
+            {
+                var c = o._components[i];
+                if (now) Activate(c); else Deactivate(c);
+            }
+        }
+        for (int i = 0; i < o._children.Count; i++) Propagate(o._children[i], now, force);
+    }
+
+    void Activate(Component c)
+    {
+        if (c._destroyed || c._removing || !c._object._activeInHierarchy) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            try { c.RunAwake(); }
+            catch (Exception e) { ReportFault(c, "Awake", e); }
+        }
+        if (c._enabled && !c._enableCalled && c._object._activeInHierarchy && !c._removing)
+        {
+            c._enableCalled = true;
+            try { c.RunOnEnable(); }
+            catch (Exception e) { ReportFault(c, "OnEnable", e); }
+            if (!c._started) _pendingStart.Add(c);
+        }
+        UpdateRunnable(c);
+    }
+
+    void Deactivate(Component c)
+    {
+        if (c._enableCalled)
+        {
+            c._enableCalled = false;
+            try { c.RunOnDisable(); }
+            catch (Exception e) { ReportFault(c, "OnDisable", e); }
+        }
+        UpdateRunnable(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c._enabled) Activate(c); else Deactivate(c);
+    }
+
+    static void UpdateRunnable(Component c) =>
+        c._runnable = c._started && c._enabled && c._enableCalled && !c._removing && !c._destroyed && c._object._activeInHierarchy;
+
+    // ---- destruction -------------------------------------------------------------------------------
+
+    internal void QueueDestroy(RuntimeObject o) => _destroyQueue.Add(o);
+
+    void ApplyDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyBatch)
+            {
+                if (o is Component c) DestroyComponent(c, detach: true);
+                else if (o is SceneObject so && !so._destroyed) DestroyTree(so, detach: true);
+            }
+            _destroyBatch.Clear();
+        }
+    }
+
+    internal void DestroyTree(SceneObject o, bool detach)
+    {
+        if (o._destroyed) return;
+        if (o._activeInHierarchy)
+        {
+            o._activeSelf = false;
+            Propagate(o, false, false);
+        }
+        for (int i = o._children.Count - 1; i >= 0; i--) DestroyTree(o._children[i], detach: false);
+        for (int i = o._components.Count - 1; i >= 0; i--) DestroyComponent(o._components[i], detach: false);
+        o._destroyed = true;
+        if (detach)
+        {
+            if (o._parent is not null) o._parent._children.Remove(o);
+            else _roots.Remove(o);
+        }
+    }
+
+    void DestroyComponent(Component c, bool detach)
+    {
+        if (c._destroyed) return;
+        c._removing = true;
+        Deactivate(c);
+        if (c._awoken)
+        {
+            try { c.RunOnDestroy(); }
+            catch (Exception e) { ReportFault(c, "OnDestroy", e); }
+        }
+        c._destroyed = true;
+        c._runnable = false;
+        if (detach) c._object._components.Remove(c);
+        _needsCompaction = true;
+    }
+
+    void Compact()
+    {
+        _needsCompaction = false;
+        _all.RemoveAll(static c => c is null || c._destroyed);
+        _updates.RemoveAll(static c => c is null || c._destroyed);
+        _lateUpdates.RemoveAll(static c => c is null || c._destroyed);
+    }
+
+    // ---- finding -----------------------------------------------------------------------------------
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an object active in the tree.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c._destroyed && !c._removing && c._object._activeInHierarchy) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+            if (c is T t && !c._destroyed && !c._removing && c._object._activeInHierarchy) list.Add(t);
+        return list;
+    }
+
+    internal SceneObject? FindByName(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
+        {
+            var top = nameOrPath[..slash];
+            foreach (var r in _roots)
+            {
+                if (r.Name != top || !r._activeInHierarchy) continue;
+                var o = r.FindChild(nameOrPath[(slash + 1)..]);
+                if (o is not null && o._activeInHierarchy) return o;
+            }
+            return null;
+        }
+        foreach (var r in _roots)
+            if (FindActive(r, nameOrPath) is { } hit) return hit;
+        return null;
+    }
+
+    static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o._activeInHierarchy || o._destroyed) return null;
+        if (o.Name == name) return o;
+        foreach (var ch in o._children)
+            if (FindActive(ch, name) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>Removes every top object that is not kept across loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var r = _roots[i];
+            if (!r._persistent) DestroyTree(r, detach: true);
+        }
+    }
+}
+
+/// <summary>Something stepped once per frame after the components' updates (tweens, animation).</summary>
+public interface IFrameSystem
+{
+    void Step(Engine engine);
+}

@@ -1,0 +1,28 @@
+namespace LevelCrossing.Platform;
+
+/// <summary>
+/// What happened, one line per event: the frame number, a category and the text. Kept in memory for
+/// tests, and written to a file when the headless command line asks for one.
+/// </summary>
+public sealed class TraceLog
+{
+    readonly List<string> _lines = new();
+    TextWriter? _file;
+
+    public bool KeepInMemory { get; set; } = true;
+    public IReadOnlyList<string> Lines => _lines;
+
+    public void WriteTo(TextWriter writer) => _file = writer;
+
+    public void Write(string category, string text)
+    {
+        long frame = Engine.HasCurrent ? Engine.Current.Clock.FrameCount : 0;
+        var line = $"{frame} {category} {text.Replace('\n', ' ').Replace('\r', ' ')}";
+        if (KeepInMemory) _lines.Add(line);
+        _file?.WriteLine(line);
+    }
+
+    public void Flush() => _file?.Flush();
+
+    public void Clear() => _lines.Clear();
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace LevelCrossing.Platform;
+
+/// <summary>A picture: a rectangle of a sheet page, with its natural size in reference units.</summary>
+public sealed class Sprite
+{
+    public string Name { get; }
+    /// <summary>The page image this picture lies on (a key the drawing back end understands).</summary>
+    public string Page { get; }
+    /// <summary>Pixel rectangle in the page, top-left origin.</summary>
+    public int X { get; }
+    public int Y { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Pivot as fractions of the size, y from the bottom.</summary>
+    public Vector2 Pivot { get; }
+
+    public Sprite(string name, string page, int x, int y, int width, int height, float pixelsPerUnit, Vector2 pivot)
+    {
+        Name = name; Page = page; X = x; Y = y; Width = width; Height = height; PixelsPerUnit = pixelsPerUnit; Pivot = pivot;
+    }
+
+    public Vector2 NaturalSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    public override string ToString() => Name;
+}

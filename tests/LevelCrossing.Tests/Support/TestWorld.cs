@@ -1,0 +1,61 @@
+namespace LevelCrossing.Tests.Support;
+
+/// <summary>A headless world over a content folder of its own (temporary files or the game's real content).</summary>
+public sealed class TestWorld : IDisposable
+{
+    readonly string? _tempDir;
+    readonly List<string> _errors = new();
+    readonly List<string> _lines = new();
+    readonly string _oldRoot;
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public IReadOnlyList<string> Errors => _errors;
+    public IReadOnlyList<string> LogLines => _lines;
+
+    TestWorld(string root, string? temp)
+    {
+        _oldRoot = Assets.Root;
+        _tempDir = temp;
+        Log.ToConsole = false;
+        Log.Written += OnLog;
+        Host = new HeadlessHost(root, typeof(LevelCrossing.Lib.libGame).Assembly, typeof(TestWorld).Assembly);
+    }
+
+    /// <summary>A world over the given files (relative path to text), written to a fresh folder.</summary>
+    public static TestWorld WithFiles(params (string path, string text)[] files)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lc-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var (p, t) in files)
+        {
+            var full = Path.Combine(dir, p);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, t);
+        }
+        return new TestWorld(dir, dir);
+    }
+
+    /// <summary>A world over the game's built content (copied beside the tests).</summary>
+    public static TestWorld WithGameContent() => new(Path.Combine(AppContext.BaseDirectory, "content"), null);
+
+    void OnLog(LogKind kind, string message)
+    {
+        _lines.Add(message);
+        if (kind == LogKind.Error) _errors.Add(message);
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public SceneObject AddObject(string name, SceneObject? parent = null) => SceneObject.Create(name, parent);
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Assets.Root = _oldRoot;
+        if (_tempDir is not null)
+        {
+            try { Directory.Delete(_tempDir, true); } catch (IOException) { }
+        }
+    }
+}
