@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace LevelCrossing.Tools.ArtBuild;
+
+public sealed record ArtBuildReport(IReadOnlyList<SheetIndex> Sheets, IReadOnlyList<(string Atlas, IReadOnlyList<(int Width, int Height)> Pages)> PageSizes,
+    string ContactSheet, string? Icon, TimeSpan Elapsed);
+
+/// <summary>
+/// The content build for pictures: every content/art/&lt;atlas&gt;/&lt;Name&gt;.svg becomes a sprite of that atlas
+/// in the sheets under &lt;out&gt;/Sheets, with a contact sheet for review and the window icon.
+/// </summary>
+public static class ArtBuilder
+{
+    public const double PixelsPerUnit = 2;
+    public const string SharedFolder = "shared";
+    public const int IconSize = 256;
+    static readonly string IconSource = Path.Combine("extra", "AppIcon.svg");
+
+    public static ArtBuildReport Build(string srcDir, string outDir)
+    {
+        var clock = Stopwatch.StartNew();
+        if (!Directory.Exists(srcDir))
+            throw new ArtBuildException($"{srcDir}: error ART11: the art source folder does not exist");
+
+        var problems = new List<string>();
+        var shared = SharedPieces.Load(Path.Combine(srcDir, SharedFolder), Path.Combine(srcDir, SharedFolder), problems);
+        var sources = LoadSources(srcDir, problems);
+        if (problems.Count > 0) throw new ArtBuildException(problems);
+
+        var fonts = new Fonts();
+        var rasterizer = new Rasterizer(fonts);
+        var rendered = new RenderedSprite?[sources.Count];
+        var found = new ConcurrentBag<(int Order, List<string> Problems)>();
+        Parallel.For(0, sources.Count, i =>
+        {
+            var own = new List<string>();
+            var source = sources[i];
+            var doc = shared.Compose(source, own);
+            fonts.Check(doc, source.DisplayPath, own);
+            if (own.Count == 0 && rasterizer.Draw(doc, source.Width, source.Height, PixelsPerUnit, source.DisplayPath, own) is { } pixels)
+            {
+                var limit = SheetWriter.MaxPageSize - 2 * SheetWriter.Padding;
+                if (pixels.Width > limit || pixels.Height > limit)
+                    own.Add($"{source.DisplayPath}: error ART12: {pixels.Width} x {pixels.Height} pixels do not fit a sheet page (at most {limit} x {limit})");
+                else
+                    rendered[i] = new RenderedSprite(source, pixels);
+            }
+            if (own.Count > 0) found.Add((i, own));
+        });
+        problems.AddRange(found.OrderBy(f => f.Order).SelectMany(f => f.Problems));
+        if (problems.Count > 0) throw new ArtBuildException(problems);
+
+        var sheetsDir = Path.Combine(outDir, "Sheets");
+        var reviewDir = Path.Combine(outDir, "review");
+        if (Directory.Exists(sheetsDir)) Directory.Delete(sheetsDir, recursive: true);
+        Directory.CreateDirectory(sheetsDir);
+        Directory.CreateDirectory(reviewDir);
+
+        var byAtlas = rendered.Select(r => r!).GroupBy(r => r.Source.Atlas, StringComparer.Ordinal)
+            .OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => (Atlas: g.Key, Sprites: (IReadOnlyList<RenderedSprite>)g.ToArray())).ToArray();
+        var sheets = byAtlas.Select(a => SheetWriter.Write(a.Atlas, a.Sprites, PixelsPerUnit, sheetsDir)).ToArray();
+        var pageSizes = sheets.Select(s => (s.Atlas, (IReadOnlyList<(int, int)>)s.Pages
+            .Select(p => PngSize(Path.Combine(sheetsDir, p))).ToArray())).ToArray();
+
+        var contact = Path.Combine(reviewDir, "contact_sheet.png");
+        ContactSheet.Write(byAtlas, contact);
+        var icon = WriteIcon(srcDir, outDir, shared, rasterizer);
+
+        foreach (var r in rendered) r!.Pixels.Dispose();
+        return new ArtBuildReport(sheets, pageSizes, contact, icon, clock.Elapsed);
+    }
+
+    static List<SpriteSource> LoadSources(string srcDir, List<string> problems)
+    {
+        var sources = new List<SpriteSource>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var dir in Directory.GetDirectories(srcDir).Order(StringComparer.Ordinal))
+        {
+            var atlas = Path.GetFileName(dir);
+            if (atlas == SharedFolder) continue;
+            foreach (var file in Directory.GetFiles(dir, "*.svg").Order(StringComparer.Ordinal))
+            {
+                var display = Path.Combine(srcDir, atlas, Path.GetFileName(file));
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (seen.TryGetValue(name, out var other))
+                {
+                    problems.Add($"{display}: error ART13: sprite name \"{name}\" is already used by {other}");
+                    continue;
+                }
+                seen[name] = display;
+                if (SpriteSource.Load(atlas, file, display, problems) is { } source) sources.Add(source);
+            }
+        }
+        return sources;
+    }
+
+    static string? WriteIcon(string srcDir, string outDir, SharedPieces shared, Rasterizer rasterizer)
+    {
+        var file = Path.Combine(srcDir, IconSource);
+        if (!File.Exists(file)) return null;
+        var problems = new List<string>();
+        var source = SpriteSource.Load("extra", file, file, problems);
+        if (source is null) throw new ArtBuildException(problems);
+        var scale = IconSize / Math.Max(source.Width, source.Height);
+        using var pixels = rasterizer.Draw(shared.Compose(source, problems), source.Width, source.Height, scale, file, problems);
+        if (pixels is null) throw new ArtBuildException(problems);
+        using var icon = new SKBitmap(new SKImageInfo(IconSize, IconSize, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(icon))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var image = SKImage.FromBitmap(pixels);
+            canvas.DrawImage(image, (IconSize - pixels.Width) / 2f, (IconSize - pixels.Height) / 2f, SKSamplingOptions.Default);
+        }
+        var target = Path.Combine(outDir, "icon.png");
+        using var data = icon.Encode(SKEncodedImageFormat.Png, 100);
+        using var stream = File.Create(target);
+        data.SaveTo(stream);
+        return target;
+    }
+
+    static (int, int) PngSize(string file)
+    {
+        using var codec = SKCodec.Create(file);
+        return (codec.Info.Width, codec.Info.Height);
+    }
+}

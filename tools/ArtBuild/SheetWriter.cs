@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using SkiaSharp;
+
+namespace LevelCrossing.Tools.ArtBuild;
+
+/// <summary>A picture ready for packing: its source facts and its pixels.</summary>
+public sealed record RenderedSprite(SpriteSource Source, SKBitmap Pixels);
+
+public sealed record SheetSprite(
+    [property: JsonPropertyName("name")] string Name,
+    [property: JsonPropertyName("page")] int Page,
+    [property: JsonPropertyName("x")] int X,
+    [property: JsonPropertyName("y")] int Y,
+    [property: JsonPropertyName("w")] int W,
+    [property: JsonPropertyName("h")] int H,
+    [property: JsonPropertyName("pivot")] double[] Pivot);
+
+/// <summary>The name index of one atlas, as the drawing runtime reads it.</summary>
+public sealed record SheetIndex(
+    [property: JsonPropertyName("atlas")] string Atlas,
+    [property: JsonPropertyName("pixelsPerUnit")] double PixelsPerUnit,
+    [property: JsonPropertyName("pages")] string[] Pages,
+    [property: JsonPropertyName("sprites")] SheetSprite[] Sprites);
+
+/// <summary>Packs an atlas's pictures into pages (padding and edge extrusion included) and writes pages and index.</summary>
+public static class SheetWriter
+{
+    /// <summary>Transparent pixels around each picture in its page.</summary>
+    public const int Padding = 2;
+    public const int MaxPageSize = 4096;
+
+    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
+    public static SheetIndex Write(string atlas, IReadOnlyList<RenderedSprite> sprites, double pixelsPerUnit, string sheetsDir)
+    {
+        var cells = sprites.Select(s => (s.Pixels.Width + 2 * Padding, s.Pixels.Height + 2 * Padding)).ToArray();
+        var packed = SheetPacker.Pack(cells, MaxPageSize);
+        var pageNames = Enumerable.Range(0, packed.Pages.Count).Select(n => $"{atlas}-{n}.png").ToArray();
+
+        Parallel.For(0, packed.Pages.Count, page =>
+        {
+            var (pw, ph) = packed.Pages[page];
+            using var bitmap = new SKBitmap(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
+            bitmap.Erase(SKColors.Transparent);
+            for (var i = 0; i < sprites.Count; i++)
+                if (packed.Placements[i].Page == page)
+                    Blit(sprites[i].Pixels, bitmap, packed.Placements[i].X + Padding, packed.Placements[i].Y + Padding);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            using var file = File.Create(Path.Combine(sheetsDir, pageNames[page]));
+            data.SaveTo(file);
+        });
+
+        var index = new SheetIndex(atlas, pixelsPerUnit, pageNames,
+            sprites.Select((s, i) => new SheetSprite(s.Source.Name, packed.Placements[i].Page,
+                packed.Placements[i].X + Padding, packed.Placements[i].Y + Padding, s.Pixels.Width, s.Pixels.Height,
+                [s.Source.Pivot.X, s.Source.Pivot.Y])).OrderBy(s => s.Name, StringComparer.Ordinal).ToArray());
+        File.WriteAllText(Path.Combine(sheetsDir, atlas + ".json"), JsonSerializer.Serialize(index, JsonOptions));
+        return index;
+    }
+
+    /// <summary>Copies a picture to (x, y) and repeats its outermost pixels one pixel further out, so that
+    /// filtering at the picture's edge samples its own colours and not a neighbour's.</summary>
+    static void Blit(SKBitmap src, SKBitmap page, int x, int y)
+    {
+        var w = src.Width;
+        var h = src.Height;
+        var s = src.GetPixelSpan();
+        var d = page.GetPixelSpan();
+        var srcStride = src.RowBytes;
+        var dstStride = page.RowBytes;
+        for (var row = -1; row <= h; row++)
+        {
+            var from = Math.Clamp(row, 0, h - 1) * srcStride;
+            var to = (y + row) * dstStride + x * 4;
+            s.Slice(from, w * 4).CopyTo(d.Slice(to, w * 4));
+            s.Slice(from, 4).CopyTo(d.Slice(to - 4, 4));
+            s.Slice(from + (w - 1) * 4, 4).CopyTo(d.Slice(to + w * 4, 4));
+        }
+    }
+}
