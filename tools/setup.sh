@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Installs what building, running and testing need on a fresh Debian machine, where missing.
+# The .NET SDK itself is expected on PATH. Safe to run again: it only installs what is absent.
+set -euo pipefail
+
+packages=(
+  fonts-motoya-l-maruberi   # the rounded font of the pictures and texts
+  fontconfig                # fc-match finds that font at run time
+  libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
+  xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
+  imagemagick               # screenshots and picture checks in tests
+)
+
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+
+if ((${#missing[@]})); then
+  echo "setup: installing ${missing[*]}"
+  sudo_cmd=()
+  [ "$(id -u)" -eq 0 ] || sudo_cmd=(sudo)
+  export DEBIAN_FRONTEND=noninteractive
+  "${sudo_cmd[@]}" apt-get update -qq
+  "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+
+command -v dotnet >/dev/null || { echo "setup: the .NET 10 SDK (dotnet) is needed on PATH" >&2; exit 1; }
