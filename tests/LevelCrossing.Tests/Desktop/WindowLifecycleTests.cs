@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using LevelCrossing.Tests.Support;
+
+namespace LevelCrossing.Tests.Desktop;
+
+public class WindowLifecycleTests
+{
+    /// <summary>Starts the game's executable in a window on the test display, with its own preferences folder.</summary>
+    internal static Process StartGame(string prefsDir, params string[] extraArgs)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll"));
+        psi.ArgumentList.Add("--prefs");
+        psi.ArgumentList.Add(prefsDir);
+        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = VirtualDisplay.Name;
+        psi.Environment["ALSOFT_CONF"] = WriteSilentAudioConfig();
+        return Process.Start(psi)!;
+    }
+
+    static string WriteSilentAudioConfig()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "lc-alsoft-null.conf");
+        File.WriteAllText(path, "[general]\ndrivers=null\n");
+        return path;
+    }
+
+    internal static ulong WaitForWindow(Process game, int timeoutMs = 20000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (game.HasExited) throw new InvalidOperationException($"the game ended early with {game.ExitCode}: {game.StandardError.ReadToEnd()}");
+            var (code, output) = VirtualDisplay.Run("xdotool", $"search --onlyvisible --pid {game.Id} --name \"Level Crossing\"", 5000);
+            if (code == 0 && ulong.TryParse(output.Split('\n')[0].Trim(), out var id)) return id;
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no game window appeared");
+    }
+
+    [SkippableFact]
+    public void The_window_opens_with_the_games_name_and_a_close_ends_the_program_with_status_zero()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-prefs-" + Guid.NewGuid().ToString("N"));
+        using var game = StartGame(prefs);
+        try
+        {
+            var window = WaitForWindow(game);
+            Thread.Sleep(1500); // a few frames run
+            X11.RequestClose(VirtualDisplay.Name!, window);
+            Assert.True(game.WaitForExit(15000), "the game did not end after the window was closed");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
+}
