@@ -1,0 +1,64 @@
+using LevelCrossing.Tools.SoundBuild.Audio;
+using LevelCrossing.Tools.SoundBuild.Sources;
+using LevelCrossing.Tools.SoundBuild.Synthesis;
+
+namespace LevelCrossing.Tools.SoundBuild;
+
+/// <summary>One written clip with the figures measured from the file itself.</summary>
+public sealed record BuiltClip(string Name, string Folder, double Seconds, int Channels, LoudnessFigures Figures);
+
+/// <summary>
+/// Turns a source folder into clips. <c>*.synth</c> files at the top are instrument libraries shared by every clip;
+/// <c>SE/&lt;name&gt;.synth</c> and <c>BGM/&lt;name&gt;.synth</c> are clips, written to <c>Audio/SE</c> and <c>Audio/BGM</c>.
+/// </summary>
+public static class ContentBuild
+{
+    public const string Extension = ".synth";
+
+    public static IReadOnlyList<BuiltClip> Run(string sourceDir, string outputDir)
+    {
+        var shared = new Dictionary<string, InstrumentSpec>(StringComparer.Ordinal);
+        foreach (var path in Directory.GetFiles(sourceDir, "*" + Extension).Order(StringComparer.Ordinal))
+        {
+            foreach (var (name, instrument) in SourceParser.ParseLibrary(path, File.ReadAllText(path), shared))
+                shared.Add(name, instrument);
+        }
+
+        foreach (var dir in Directory.GetDirectories(sourceDir))
+        {
+            var folder = Path.GetFileName(dir);
+            if (ClipKind.All.All(k => k.Folder != folder) && Directory.EnumerateFiles(dir, "*" + Extension, SearchOption.AllDirectories).Any())
+                throw new SourceException(Directory.EnumerateFiles(dir, "*" + Extension, SearchOption.AllDirectories).First(), 1,
+                    $"clip sources belong in {string.Join(" or ", ClipKind.All.Select(k => k.Folder + "/"))}, not {folder}/");
+        }
+
+        var built = new List<BuiltClip>();
+        foreach (var kind in ClipKind.All)
+        {
+            var target = Path.Combine(outputDir, "Audio", kind.Folder);
+            Directory.CreateDirectory(target);
+            var sources = Directory.Exists(Path.Combine(sourceDir, kind.Folder))
+                ? Directory.GetFiles(Path.Combine(sourceDir, kind.Folder), "*" + Extension).Order(StringComparer.Ordinal).ToList()
+                : new List<string>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var path in sources)
+            {
+                var name = Path.GetFileNameWithoutExtension(path);
+                names.Add(name);
+                var clip = SourceParser.ParseClip(path, File.ReadAllText(path), name, kind, shared);
+                var file = Path.Combine(target, name + ".wav");
+                File.WriteAllBytes(file, WavFile.Encode(ClipRenderer.Render(clip)));
+                // The figures come from the file as written, after rounding to 16 bits.
+                var written = WavFile.Decode(File.ReadAllBytes(file), file);
+                built.Add(new BuiltClip(name, kind.Folder, written.Seconds, written.Channels.Length, LoudnessMeter.Measure(written)));
+            }
+            // A clip whose source was removed must not linger in the game's folder.
+            foreach (var old in Directory.GetFiles(target, "*.wav"))
+            {
+                if (!names.Contains(Path.GetFileNameWithoutExtension(old)))
+                    File.Delete(old);
+            }
+        }
+        return built;
+    }
+}

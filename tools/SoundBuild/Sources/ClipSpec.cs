@@ -1,0 +1,30 @@
+namespace LevelCrossing.Tools.SoundBuild.Sources;
+
+/// <summary>The two clip folders the game loads, each with the loudness its clips are levelled to.</summary>
+public sealed record ClipKind(string Folder, double TargetLoudness)
+{
+    public static readonly ClipKind Effect = new("SE", -17);
+    public static readonly ClipKind Music = new("BGM", -21);
+    public static readonly IReadOnlyList<ClipKind> All = new[] { Effect, Music };
+}
+
+public sealed record NoteEvent(InstrumentSpec Instrument, double StartBeat, double Frequency, double LengthBeats, double Velocity, double Pan, int Line);
+
+/// <summary>A feedback echo on the whole mix; each repeat passes a low-pass so the repeats grow darker.</summary>
+public sealed record EchoSpec(double DelayBeats, double Feedback, double Mix, double Lowpass);
+
+/// <summary>A clip as its source describes it. Times are in beats of <see cref="Tempo"/>; at the default tempo of 60 a beat is a second.</summary>
+public sealed record ClipSpec(
+    string Name,
+    ClipKind Kind,
+    string SourcePath,
+    double Tempo,
+    double? LengthBeats,
+    bool Loop,
+    bool Stereo,
+    EchoSpec? Echo,
+    double MasterLowpass,
+    IReadOnlyList<NoteEvent> Notes)
+{
+    public double SecondsPerBeat => 60.0 / Tempo;
+}

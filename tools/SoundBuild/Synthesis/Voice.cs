@@ -1,0 +1,98 @@
+using LevelCrossing.Tools.SoundBuild.Sources;
+
+namespace LevelCrossing.Tools.SoundBuild.Synthesis;
+
+/// <summary>Renders one note of an instrument: oscillators under pitch sweep and vibrato, the envelope, then the filters.</summary>
+public static class Voice
+{
+    public static double[] Render(InstrumentSpec instrument, double frequency, double gateSeconds, double velocity, ulong seed, int sampleRate)
+    {
+        var envelope = new Envelope(instrument.Envelope, gateSeconds);
+        var count = Math.Max(1, (int)Math.Ceiling(envelope.Duration * sampleRate));
+        var output = new double[count];
+        var oscillators = instrument.Oscillators;
+        var phases = new double[oscillators.Count];
+        var noise = new NoiseSource(seed);
+        var dt = 1.0 / sampleRate;
+        var nyquistGuard = 0.45 * sampleRate;
+
+        for (var i = 0; i < count; i++)
+        {
+            var t = i * dt;
+            var pitch = frequency * PitchFactor(instrument, t);
+            var sum = 0.0;
+            for (var o = 0; o < oscillators.Count; o++)
+            {
+                var osc = oscillators[o];
+                double value;
+                if (osc.Wave == Waveform.Noise)
+                {
+                    value = noise.Next();
+                }
+                else
+                {
+                    var hz = osc.FixedHz > 0 ? osc.FixedHz : pitch * osc.Ratio;
+                    if (osc.Cents != 0)
+                        hz *= Math.Pow(2, osc.Cents / 1200);
+                    // A partial above the guard would alias; it is simply left out.
+                    if (hz >= nyquistGuard)
+                        continue;
+                    var step = hz * dt;
+                    value = Waveforms.Sample(osc.Wave, phases[o], step, osc.PulseWidth);
+                    phases[o] += step;
+                    if (phases[o] >= 1)
+                        phases[o] -= Math.Floor(phases[o]);
+                }
+                var amplitude = osc.Gain;
+                if (osc.Decay > 0)
+                    amplitude *= Math.Exp(-Envelope.SixtyDb * t / osc.Decay);
+                sum += value * amplitude;
+            }
+            output[i] = sum * envelope.Level(t);
+        }
+
+        foreach (var spec in instrument.Filters)
+            Filter(output, spec, sampleRate);
+
+        var scale = velocity * Math.Pow(10, instrument.GainDb / 20);
+        // The last millisecond fades to exactly zero, so a note leaves nothing behind to click.
+        var fade = Math.Min(count, sampleRate / 1000);
+        for (var i = 0; i < count; i++)
+        {
+            var tail = count - i;
+            output[i] *= tail < fade ? scale * tail / fade : scale;
+        }
+        return output;
+    }
+
+    static double PitchFactor(InstrumentSpec instrument, double t)
+    {
+        var factor = 1.0;
+        if (instrument.Sweep is { } sweep && t < sweep.Time)
+        {
+            var u = 1 - t / sweep.Time;
+            factor = Math.Pow(sweep.From, u * u);
+        }
+        if (instrument.Vibrato is { } vibrato && t > vibrato.Delay)
+        {
+            var depth = vibrato.DepthCents * Math.Min(1, (t - vibrato.Delay) / 0.25);
+            factor *= Math.Pow(2, depth * Math.Sin(2 * Math.PI * vibrato.Rate * (t - vibrato.Delay)) / 1200);
+        }
+        return factor;
+    }
+
+    static void Filter(double[] samples, FilterSpec spec, int sampleRate)
+    {
+        var filter = new StateVariableFilter(spec.Mode, spec.Cutoff, spec.Q, sampleRate);
+        var glides = spec.CutoffTo != spec.Cutoff;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            if (glides)
+            {
+                var u = Math.Min(1, (double)i / sampleRate / spec.GlideTime);
+                filter.SetCutoff(spec.Cutoff * Math.Pow(spec.CutoffTo / spec.Cutoff, u));
+            }
+            samples[i] = filter.Process(samples[i]);
+        }
+    }
+}
