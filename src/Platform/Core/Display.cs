@@ -45,9 +45,36 @@ public sealed class Display
     /// <summary>Sets a safe area smaller than the screen (a setting or a test); none restores the whole screen.</summary>
     public void SetSafeArea((float X, float Y, float Width, float Height)? area) => _safe = area;
 
-    /// <summary>A point in device pixels (top-left origin, y down) as logical pixels (bottom-left origin, y up).</summary>
-    public Vector2 DeviceToLogical(Vector2 p) =>
-        new(p.X * Width / DeviceWidth, (DeviceHeight - p.Y) * Height / DeviceHeight);
+    /// <summary>Device pixels per logical pixel: the logical screen is scaled uniformly to fit the window.</summary>
+    public float ViewScale => MathF.Min((float)DeviceWidth / Width, (float)DeviceHeight / Height);
+
+    /// <summary>Where the logical screen starts in the window (device pixels from the top-left), centred
+    /// with bars on the sides that the window has to spare; whole pixels so the bars' edges stay sharp.</summary>
+    public Vector2 ViewOffset
+    {
+        get
+        {
+            float k = ViewScale;
+            return new(MathF.Floor((DeviceWidth - Width * k) / 2), MathF.Floor((DeviceHeight - Height * k) / 2));
+        }
+    }
+
+    /// <summary>A point in device pixels (top-left origin, y down) as logical pixels (bottom-left origin, y up).
+    /// The one place that maps the window to the game: the renderer draws with its inverse.</summary>
+    public Vector2 DeviceToLogical(Vector2 p)
+    {
+        float k = ViewScale;
+        var o = ViewOffset;
+        return new((p.X - o.X) / k, Height - (p.Y - o.Y) / k);
+    }
+
+    /// <summary>A point in logical pixels as device pixels; the inverse of <see cref="DeviceToLogical"/>.</summary>
+    public Vector2 LogicalToDevice(Vector2 p)
+    {
+        float k = ViewScale;
+        var o = ViewOffset;
+        return new(o.X + p.X * k, o.Y + (Height - p.Y) * k);
+    }
 }
 
 /// <summary>The display of the running world.</summary>

@@ -62,6 +62,8 @@ public sealed partial class Engine
     {
         Routines = new RoutineScheduler(this);
         Scenes = new SceneService(this);
+        SpriteSheets.RegisterAssets();
+        AudioClips.RegisterAssets();
         Current = this;
     }
 

@@ -6,7 +6,7 @@ namespace LevelCrossing.Platform;
 public sealed class Sprite
 {
     public string Name { get; }
-    /// <summary>The page image this picture lies on (a key the drawing back end understands).</summary>
+    /// <summary>The page image this picture lies on: the full path of the page's PNG file.</summary>
     public string Page { get; }
     /// <summary>Pixel rectangle in the page, top-left origin.</summary>
     public int X { get; }
@@ -16,11 +16,21 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
     /// <summary>Pivot as fractions of the size, y from the bottom.</summary>
     public Vector2 Pivot { get; }
+    /// <summary>A name that no sheet holds: such a picture draws nothing and has no natural size.</summary>
+    public bool IsMissing { get; }
 
     public Sprite(string name, string page, int x, int y, int width, int height, float pixelsPerUnit, Vector2 pivot)
     {
         Name = name; Page = page; X = x; Y = y; Width = width; Height = height; PixelsPerUnit = pixelsPerUnit; Pivot = pivot;
     }
+
+    Sprite(string name)
+    {
+        Name = name; Page = ""; PixelsPerUnit = 1; Pivot = new Vector2(0.5f, 0.5f); IsMissing = true;
+    }
+
+    /// <summary>Stands for a picture name that data files ask for and no sheet holds.</summary>
+    internal static Sprite Missing(string name) => new(name);
 
     public Vector2 NaturalSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 

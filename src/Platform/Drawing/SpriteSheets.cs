@@ -1,0 +1,124 @@
+namespace LevelCrossing.Platform;
+
+/// <summary>
+/// Every sprite sheet of the content folder (Sheets/&lt;atlas&gt;.json with its pages), read on first use.
+/// Pictures are found by name across all sheets, atlases by their name. Data files name pictures and atlases
+/// the same way: a name that no sheet holds is logged once and stands for a picture that draws nothing (or an
+/// empty atlas), so a game without generated sheets still runs.
+/// </summary>
+public sealed class SpriteSheets
+{
+    static readonly object Gate = new();
+    static SpriteSheets? _current;
+
+    readonly List<SpriteAtlas> _atlases = new();
+    readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite> _missing = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SpriteAtlas> _missingAtlases = new(StringComparer.Ordinal);
+    readonly List<string> _missingNames = new();
+
+    /// <summary>The folder the sheets were read from.</summary>
+    public string Folder { get; }
+    public IReadOnlyList<SpriteAtlas> Atlases => _atlases;
+    /// <summary>Picture and atlas names asked for that no sheet holds (each logged once).</summary>
+    public IReadOnlyList<string> MissingNames => _missingNames;
+
+    SpriteSheets(string folder)
+    {
+        Folder = folder;
+        if (!Directory.Exists(folder))
+        {
+            Log.Info($"no sprite sheets in {folder}: pictures are not drawn");
+            return;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            SpriteAtlas atlas;
+            try { atlas = SpriteAtlas.Read(file); }
+            catch (ContentException e)
+            {
+                Log.Error(e.Message);
+                continue;
+            }
+            _atlases.Add(atlas);
+            foreach (var s in atlas.Sprites)
+                if (!_byName.TryAdd(s.Name, s))
+                    Log.Error($"picture '{s.Name}' of sheet '{atlas.Name}' is in an earlier sheet too; the earlier one is used");
+        }
+    }
+
+    /// <summary>The sheets of the current content folder (<see cref="Assets.Root"/>); read again when that folder changes.</summary>
+    public static SpriteSheets Current
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var folder = Path.Combine(Assets.Root, "Sheets");
+                if (_current is null || _current.Folder != folder) _current = new SpriteSheets(folder);
+                return _current;
+            }
+        }
+    }
+
+    /// <summary>The picture of that name in any sheet; none (logged once) when no sheet holds it.</summary>
+    public Sprite? Find(string name)
+    {
+        lock (Gate)
+        {
+            if (_byName.TryGetValue(name, out var s)) return s;
+            MissingPicture(name);
+            return null;
+        }
+    }
+
+    /// <summary>The atlas of that name; none when there is no such sheet.</summary>
+    public SpriteAtlas? Atlas(string name)
+    {
+        foreach (var a in _atlases)
+            if (a.Name == name) return a;
+        return null;
+    }
+
+    Sprite MissingPicture(string name)
+    {
+        if (!_missing.TryGetValue(name, out var s))
+        {
+            Log.Error($"picture '{name}' is in no sprite sheet: it is not drawn");
+            s = Sprite.Missing(name);
+            _missing.Add(name, s);
+            _missingNames.Add(name);
+        }
+        return s;
+    }
+
+    Sprite Resolve(string name)
+    {
+        lock (Gate) return _byName.TryGetValue(name, out var s) ? s : MissingPicture(name);
+    }
+
+    SpriteAtlas ResolveAtlas(string name)
+    {
+        lock (Gate)
+        {
+            if (Atlas(name) is { } a) return a;
+            if (!_missingAtlases.TryGetValue(name, out var empty))
+            {
+                Log.Error($"sprite sheet '{name}' does not exist: its pictures are not drawn");
+                empty = SpriteAtlas.Empty(name);
+                _missingAtlases.Add(name, empty);
+                _missingNames.Add(name);
+            }
+            return empty;
+        }
+    }
+
+    /// <summary>Makes pictures and atlases loadable by name from data files.</summary>
+    internal static void RegisterAssets()
+    {
+        Assets.Register<Sprite>(name => Current.Resolve(name));
+        Assets.Register<SpriteAtlas>(name => Current.ResolveAtlas(name));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using LevelCrossing.Tests.Support;
+
+namespace LevelCrossing.Tests.Drawing;
+
+/// <summary>Holds an atlas named in a data file.</summary>
+public sealed class AtlasProbe : Component
+{
+    public SpriteAtlas? Atlas;
+}
+
+public class SpriteSheetTests
+{
+    internal const string PartsIndex = """
+        {"atlas":"parts","pixelsPerUnit":2,"pages":["parts-0.png","parts-1.png"],"sprites":[
+          {"name":"Red","page":0,"x":4,"y":6,"w":40,"h":20,"pivot":[0.5,0.5]},
+          {"name":"Shadanki3 _Keihouki","page":1,"x":0,"y":0,"w":8,"h":8,"pivot":[0.5,0]}]}
+        """;
+
+    const string TrainIndex = """
+        {"atlas":"trainparts","pixelsPerUnit":2,"pages":["trainparts-0.png"],"sprites":[
+          {"name":"Train_4Kasha3","page":0,"x":2,"y":2,"w":100,"h":60,"pivot":[0.5,0.5]}]}
+        """;
+
+    static TestWorld World(params (string, string)[] more) => TestWorld.WithFiles(
+        new[] { ("Sheets/parts.json", PartsIndex), ("Sheets/trainparts.json", TrainIndex), ("scenes.json", """{ "scenes": ["S"] }""") }
+            .Concat(more).ToArray());
+
+    [Fact]
+    public void Pictures_are_found_by_name_across_sheets_and_atlases_by_theirs()
+    {
+        using var w = World();
+        var sheets = SpriteSheets.Current;
+        var red = sheets.Find("Red")!;
+        Assert.Equal(Path.Combine(Assets.Root, "Sheets", "parts-0.png"), red.Page);
+        Assert.Equal((4, 6, 40, 20), (red.X, red.Y, red.Width, red.Height));
+        Assert.Equal(new Vector2(20, 10), red.NaturalSize);
+        Assert.Equal(new Vector2(0.5f, 0), sheets.Find("Shadanki3 _Keihouki")!.Pivot);
+        Assert.EndsWith("parts-1.png", sheets.Find("Shadanki3 _Keihouki")!.Page);
+        var train = sheets.Atlas("trainparts")!;
+        Assert.Same(sheets.Find("Train_4Kasha3"), train.GetSprite("Train_4Kasha3"));
+        Assert.Null(train.GetSprite("Red"));            // each atlas answers only for its own pictures
+        Assert.Null(train.GetSprite("train_4kasha3"));  // names are exact, case included
+        Assert.Null(sheets.Atlas("nothing"));
+    }
+
+    [Fact]
+    public void Data_files_name_pictures_and_atlases_and_a_missing_name_loads_draws_nothing_and_logs_once()
+    {
+        using var w = World(("Scenes/S.json", """
+            { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" } ],
+                "children": [
+                  { "name": "Shown", "rect": { "size": [10, 10] }, "components": [ { "type": "Image", "Sprite": "Red" } ] },
+                  { "name": "Lost", "rect": { "size": [10, 10] }, "components": [ { "type": "Image", "Sprite": "Nope" } ] },
+                  { "name": "Lost2", "rect": { "size": [12, 12] }, "components": [ { "type": "Image", "Sprite": "Nope" } ] },
+                  { "name": "Atlases", "components": [ { "type": "AtlasProbe", "Atlas": "trainparts" } ] },
+                  { "name": "NoAtlas", "components": [ { "type": "AtlasProbe", "Atlas": "gone" } ] } ] } ] }
+            """));
+        w.Engine.Scenes.LoadNow("S");
+        var lost = SceneObject.Find("Lost2")!.GetComponent<Image>()!;
+        Assert.True(lost.Sprite!.IsMissing);
+        lost.SetNativeSize();
+        Assert.Equal(new Vector2(12, 12), lost.SceneObject.RectSize);
+        Assert.NotNull(SceneObject.Find("Atlases")!.GetComponent<AtlasProbe>()!.Atlas!.GetSprite("Train_4Kasha3"));
+        var empty = SceneObject.Find("NoAtlas")!.GetComponent<AtlasProbe>()!.Atlas!;
+        Assert.Null(empty.GetSprite("Train_4Kasha3"));
+
+        var list = new DrawList();
+        list.Build(w.Engine);
+        list.Build(w.Engine);
+        var d = Assert.Single(list.Commands.ToArray());
+        Assert.Equal("Shown", d.Source.Name);
+        Assert.Single(w.Errors, e => e.Contains("'Nope'"));
+        Assert.Single(w.Errors, e => e.Contains("'gone'"));
+        Assert.Equal(new[] { "Nope", "gone" }, SpriteSheets.Current.MissingNames);
+        Assert.Null(SpriteSheets.Current.Find("Nope"));
+        Assert.Single(w.Errors, e => e.Contains("'Nope'"));
+    }
+
+    [Fact]
+    public void Without_any_sheet_the_scene_still_loads_and_says_so_once()
+    {
+        using var w = TestWorld.WithFiles(("scenes.json", """{ "scenes": ["S"] }"""), ("Scenes/S.json", """
+            { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ],
+                "children": [ { "name": "Bg", "rect": { "size": [10, 10] }, "components": [ { "type": "Image", "Sprite": "Haikei_1" } ] } ] } ] }
+            """));
+        w.Engine.Boot();
+        Assert.NotNull(SceneObject.Find("Bg"));
+        Assert.Single(w.LogLines, l => l.StartsWith("no sprite sheets in "));
+    }
+
+    [Theory]
+    [InlineData("{ nope", "is not a sprite sheet index")]
+    [InlineData("""{"atlas":"bad","pixelsPerUnit":0,"pages":[],"sprites":[]}""", "pixelsPerUnit")]
+    [InlineData("""{"atlas":"bad","pixelsPerUnit":1,"pages":["a.png"],"sprites":[{"name":"X","page":3,"x":0,"y":0,"w":1,"h":1}]}""", "no page 3")]
+    [InlineData("""{"atlas":"bad","pixelsPerUnit":1,"pages":["a.png"],"sprites":[{"name":"X","page":0,"x":0,"y":0,"w":1,"h":1},{"name":"X","page":0,"x":0,"y":0,"w":1,"h":1}]}""", "there twice")]
+    [InlineData("""{"atlas":"bad","pixelsPerUnit":1,"pages":["a.png"],"sprites":[{"name":"X","page":0}]}""", "is not a sprite sheet index")]
+    public void A_broken_sheet_index_is_reported_and_the_other_sheets_still_work(string index, string message)
+    {
+        using var w = World(("Sheets/bad.json", index));
+        var sheets = SpriteSheets.Current;
+        Assert.NotNull(sheets.Find("Red"));
+        Assert.Null(sheets.Atlas("bad"));
+        Assert.Contains(w.Errors, e => e.Contains("bad.json") && e.Contains(message));
+    }
+}
