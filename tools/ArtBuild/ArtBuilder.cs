@@ -52,9 +52,11 @@ public static class ArtBuilder
         problems.AddRange(found.OrderBy(f => f.Order).SelectMany(f => f.Problems));
         if (problems.Count > 0) throw new ArtBuildException(problems);
 
-        var sheetsDir = Path.Combine(outDir, "Sheets");
+        // Written beside the old sheets and swapped in at the end, so a reader (or a second build running at
+        // the same time) never sees a half-written set.
+        var finalSheets = Path.Combine(outDir, "Sheets");
+        var sheetsDir = Path.Combine(outDir, $".Sheets-{Guid.NewGuid():N}");
         var reviewDir = Path.Combine(outDir, "review");
-        if (Directory.Exists(sheetsDir)) Directory.Delete(sheetsDir, recursive: true);
         Directory.CreateDirectory(sheetsDir);
         Directory.CreateDirectory(reviewDir);
 
@@ -65,6 +67,7 @@ public static class ArtBuilder
         var pageSizes = sheets.Select(s => (s.Atlas, (IReadOnlyList<(int, int)>)s.Pages
             .Select(p => PngSize(Path.Combine(sheetsDir, p))).ToArray())).ToArray();
 
+        SwapIn(sheetsDir, finalSheets);
         var contact = Path.Combine(reviewDir, "contact_sheet.png");
         ContactSheet.Write(byAtlas, contact);
         var icon = WriteIcon(srcDir, outDir, shared, rasterizer);
@@ -119,6 +122,28 @@ public static class ArtBuilder
         using var stream = File.Create(target);
         data.SaveTo(stream);
         return target;
+    }
+
+    static void SwapIn(string fresh, string target)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(target))
+                {
+                    var old = target + $".old-{Guid.NewGuid():N}";
+                    Directory.Move(target, old);
+                    Directory.Delete(old, recursive: true);
+                }
+                Directory.Move(fresh, target);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     static (int, int) PngSize(string file)

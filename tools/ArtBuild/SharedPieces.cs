@@ -44,7 +44,7 @@ public sealed partial class SharedPieces
         return pieces;
     }
 
-    /// <summary>A copy of the picture's document in which every "shared:ID" reference is resolved locally.</summary>
+    /// <summary>A copy of the picture's document in which every "shared:ID" reference (in an href or as url(shared:ID)) is resolved locally.</summary>
     public XDocument Compose(SpriteSource sprite, List<string> problems)
     {
         var doc = new XDocument(sprite.Document);
@@ -64,26 +64,38 @@ public sealed partial class SharedPieces
         {
             var e = pending.Dequeue();
             foreach (var href in Svg.HrefAttributes(e))
-            {
-                if (!href.Value.StartsWith(Scheme, StringComparison.Ordinal)) continue;
-                var id = href.Value[Scheme.Length..];
-                if (!_byId.ContainsKey(id))
+                if (href.Value.StartsWith(Scheme, StringComparison.Ordinal))
                 {
-                    problems.Add($"{sprite.DisplayPath}: error ART07: unknown shared id \"{id}\" (no element with this id in shared/*.svg)");
-                    ok = false;
-                    continue;
+                    var id = href.Value[Scheme.Length..];
+                    if (Resolve(id, sprite, own, problems)) Bring(id, defs, present, pending);
+                    else ok = false;
+                    href.Value = "#" + id;
                 }
-                if (own.Contains(id))
+            foreach (var a in e.Attributes().Where(a => a.Value.Contains("url(" + Scheme, StringComparison.Ordinal)).ToArray())
+                a.Value = SharedUrl().Replace(a.Value, m =>
                 {
-                    problems.Add($"{sprite.DisplayPath}: error ART08: id \"{id}\" is defined in the picture and in shared/*.svg; rename one");
-                    ok = false;
-                    continue;
-                }
-                href.Value = "#" + id;
-                Bring(id, defs, present, pending);
-            }
+                    var id = m.Groups[1].Value;
+                    if (Resolve(id, sprite, own, problems)) Bring(id, defs, present, pending);
+                    else ok = false;
+                    return $"url(#{id})";
+                });
         }
         return ok ? doc : sprite.Document;
+    }
+
+    bool Resolve(string id, SpriteSource sprite, HashSet<string> own, List<string> problems)
+    {
+        if (!_byId.ContainsKey(id))
+        {
+            problems.Add($"{sprite.DisplayPath}: error ART07: unknown shared id \"{id}\" (no element with this id in shared/*.svg)");
+            return false;
+        }
+        if (own.Contains(id))
+        {
+            problems.Add($"{sprite.DisplayPath}: error ART08: id \"{id}\" is defined in the picture and in shared/*.svg; rename one");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Copies a shared element (once) and queues it so that the references inside it are followed too.</summary>
@@ -114,4 +126,7 @@ public sealed partial class SharedPieces
 
     [GeneratedRegex(@"url\(\s*['""]?#([^)'""\s]+)['""]?\s*\)")]
     private static partial Regex UrlRef();
+
+    [GeneratedRegex(@"url\(\s*['""]?shared:([^)'""\s]+)['""]?\s*\)")]
+    private static partial Regex SharedUrl();
 }
