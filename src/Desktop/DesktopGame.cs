@@ -7,7 +7,7 @@ namespace LevelCrossing.Desktop;
 /// <summary>
 /// The window: a fixed 60 Hz step that runs the world, input from mouse and keyboard, and the picture.
 /// </summary>
-internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 {
     const string Title = "Level Crossing";
 
@@ -63,6 +63,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _booted = true;
             _engine.Boot();
         }
+        if (WaitingForScreenshot())
+        {
+            base.Update(gameTime);
+            return;
+        }
         var keys = Keyboard.GetState();
         bool back = keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape);
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
@@ -71,6 +76,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
         _engine.Step(1.0 / 60.0);
+        NoteScreenshotFrame();
         base.Update(gameTime);
     }
 
@@ -86,16 +92,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _mouseDown = down;
     }
 
-    void ToggleFullScreen()
-    {
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        _graphics.ApplyChanges();
-        ReportWindowSize();
-    }
-
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Color(143, 211, 255));
+        DrawFrame();
         base.Draw(gameTime);
     }
 }

@@ -17,6 +17,7 @@ public sealed class Options
     public string? ContentDir;
     public bool? FullScreen;
     public string? Language;
+    public string? Font;
     public int WindowWidth = 960, WindowHeight = 640;
 
     public const string Usage = """
@@ -24,6 +25,7 @@ public sealed class Options
           --windowed | --fullscreen     window mode (F11 toggles)
           --size WxH                    window size in pixels (default 960x640)
           --lang ja|en                  language instead of the system's
+          --font FILE|FAMILY            font of the texts (also LEVELCROSSING_FONT; default: a rounded Japanese font)
           --prefs DIR                   where preferences are kept (default: the user's config folder)
           --content DIR                 content folder (default: beside the program)
           --headless                    run without a window at 60 frames per second
@@ -31,7 +33,7 @@ public sealed class Options
           --input FILE                  input script (touches and back key by frame)
           --trace FILE                  write a line per event (frame, kind, text)
           --dump-at F --dump FILE       write the object tree at frame F
-          --screenshot-at F --screenshot FILE   PNG of the window at frame F (window only)
+          --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
         """;
 
     public static Options Parse(string[] args)
@@ -55,6 +57,7 @@ public sealed class Options
                 case "--screenshot": o.ScreenshotFile = Next(); break;
                 case "--prefs": o.PrefsDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
+                case "--font": o.Font = Next(); break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--lang":

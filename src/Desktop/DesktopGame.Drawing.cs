@@ -1,0 +1,72 @@
+using LevelCrossing.Desktop.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>The picture side of the window: the renderer, full screen, the icon and the screenshot of --screenshot-at.</summary>
+internal sealed partial class DesktopGame
+{
+    SceneRenderer? _renderer;
+    bool _screenshotDue;
+    Point _windowedSize;
+
+    protected override void LoadContent()
+    {
+        base.LoadContent();
+        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font));
+        WindowIcon.Apply(Window.Handle, Path.Combine(Assets.Root, "icon.png"));
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+
+    void DrawFrame()
+    {
+        _renderer!.Draw(_engine);
+        if (!_screenshotDue) return;
+        var file = _options.ScreenshotFile!;
+        try
+        {
+            Screenshot.Save(GraphicsDevice, file);
+            Log.Info($"screenshot of frame {_engine.Clock.FrameCount} written to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the screenshot cannot be written to {file} ({e.Message})");
+            ExitCode = 1;
+        }
+        Exit();
+    }
+
+    /// <summary>Once the asked frame has run, no further frame runs until it is drawn and written.</summary>
+    bool WaitingForScreenshot() => _screenshotDue;
+
+    void NoteScreenshotFrame()
+    {
+        if (_options.ScreenshotFile is not null && _engine.Clock.FrameCount >= _options.ScreenshotAt) _screenshotDue = true;
+    }
+
+    void ToggleFullScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else if (_windowedSize != Point.Zero)
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.ApplyChanges();
+        ReportWindowSize();
+    }
+}

@@ -1,0 +1,121 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace LevelCrossing.Desktop.Rendering;
+
+/// <summary>
+/// Lays texts out with the font chain and hands their glyph quads to the batch. Glyphs are rasterised at the
+/// size they take in the window (rounded up to a few sizes per octave, so that a growing text does not make a
+/// new glyph set every frame), then placed with the text's whole transform: rotated and mirrored texts work.
+/// </summary>
+internal sealed class TextDrawer : IFontStashRenderer2
+{
+    const int SizesPerOctave = 16;
+
+    readonly QuadBatch _batch;
+    readonly FontSystem? _fonts;
+    readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+    readonly string[] _one = new string[1];
+    Matrix3x2 _glyphToWindow;
+
+    public GraphicsDevice GraphicsDevice { get; }
+
+    public TextDrawer(GraphicsDevice device, QuadBatch batch, IReadOnlyList<string> fontFiles)
+    {
+        GraphicsDevice = device;
+        _batch = batch;
+        if (fontFiles.Count == 0)
+        {
+            Log.Error("no font is found: texts are not drawn (install fonts-motoya-l-maruberi or set " + FontLocator.Variable + ")");
+            return;
+        }
+        var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        foreach (var f in fontFiles)
+        {
+            try { fonts.AddFont(File.ReadAllBytes(f)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"font {f} cannot be read ({e.Message})");
+            }
+        }
+        _fonts = fonts;
+    }
+
+    public void Draw(in DrawCommand d, in Matrix3x2 logicalToWindow)
+    {
+        if (_fonts is null || d.String is null) return;
+        var full = d.Transform * logicalToWindow;
+        // Window pixels per unit of the text's own space.
+        float perUnit = MathF.Sqrt(MathF.Abs(full.GetDeterminant()));
+        float pixels = d.FontSize * perUnit;
+        if (!(pixels >= 1f) || pixels > 2048f) return;
+        float raster = MathF.Pow(2, MathF.Ceiling(MathF.Log2(pixels) * SizesPerOctave) / SizesPerOctave);
+        var font = _fonts.GetFont(raster);
+        var scale = new XnaVector2(pixels / raster);
+
+        var lines = Lines(d.String);
+        float lineHeight = font.LineHeight * scale.Y * (d.LineSpacing > 0 ? d.LineSpacing : 1f) / perUnit;
+        float blockHeight = lineHeight * lines.Length;
+        int column = (int)d.Alignment % 3, row = (int)d.Alignment / 3;
+        float top = row switch
+        {
+            0 => d.RectMin.Y + d.RectSize.Y,
+            1 => d.RectMin.Y + (d.RectSize.Y + blockHeight) / 2,
+            _ => d.RectMin.Y + blockHeight,
+        };
+        var color = SceneRenderer.Premultiplied(d.Color);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float width = font.MeasureString(line, scale).X / perUnit;
+            float left = column switch
+            {
+                0 => d.RectMin.X,
+                1 => d.RectMin.X + (d.RectSize.X - width) / 2,
+                _ => d.RectMin.X + d.RectSize.X - width,
+            };
+            // Glyph space runs in window pixels with y down from the line's top-left corner.
+            _glyphToWindow = Matrix3x2.CreateScale(1 / perUnit, -1 / perUnit)
+                             * Matrix3x2.CreateTranslation(left, top - i * lineHeight) * full;
+            font.DrawText(this, line, XnaVector2.Zero, color, scale: scale);
+        }
+    }
+
+    string[] Lines(string text)
+    {
+        if (text.IndexOf('\n') < 0)
+        {
+            _one[0] = text;
+            return _one;
+        }
+        if (!_lines.TryGetValue(text, out var split))
+        {
+            if (_lines.Count > 256) _lines.Clear();
+            split = text.Split('\n');
+            _lines[text] = split;
+        }
+        return split;
+    }
+
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Place(ref topLeft);
+        Place(ref topRight);
+        Place(ref bottomLeft);
+        Place(ref bottomRight);
+        _batch.Add(texture, bottomLeft, bottomRight, topRight, topLeft);
+    }
+
+    void Place(ref VertexPositionColorTexture v)
+    {
+        var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), _glyphToWindow);
+        v.Position = new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace LevelCrossing.Desktop.Rendering;
+
+/// <summary>
+/// Gives the window the game's icon (content/icon.png) through the SDL library that the framework already
+/// loaded; the framework itself has no call for it. Without the file or the library the window keeps its default.
+/// </summary>
+internal static class WindowIcon
+{
+    const uint Rgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A in memory
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate void SetIcon(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate void FreeSurface(IntPtr surface);
+
+    static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" };
+
+    public static void Apply(IntPtr window, string pngPath)
+    {
+        if (window == IntPtr.Zero || !File.Exists(pngPath)) return;
+        StbImageSharp.ImageResult image;
+        try
+        {
+            using var stream = File.OpenRead(pngPath);
+            image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"window icon {pngPath} cannot be read ({e.Message})");
+            return;
+        }
+        IntPtr sdl = IntPtr.Zero;
+        foreach (var name in LibraryNames)
+            if (NativeLibrary.TryLoad(name, out sdl)) break;
+        if (sdl == IntPtr.Zero
+            || !NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceWithFormatFrom", out var create)
+            || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out var set)
+            || !NativeLibrary.TryGetExport(sdl, "SDL_FreeSurface", out var free))
+            return;
+        var pin = GCHandle.Alloc(image.Data, GCHandleType.Pinned);
+        try
+        {
+            var surface = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(create)(
+                pin.AddrOfPinnedObject(), image.Width, image.Height, 32, image.Width * 4, Rgba32);
+            if (surface == IntPtr.Zero) return;
+            Marshal.GetDelegateForFunctionPointer<SetIcon>(set)(window, surface);
+            Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
+}
