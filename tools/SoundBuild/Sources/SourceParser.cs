@@ -342,7 +342,8 @@ public static class SourceParser
                 line.Done(1);
                 yield break;
             }
-            if (line.Keyword is "instrument" or "pattern")
+            if (line.Keyword is "instrument" or "pattern" or "note" or "play" or "tempo" or "length" or "loop" or "stereo" or "echo"
+                || (head.Keyword == "pattern" && line.Keyword == "lowpass"))
                 throw line.Fault($"\"{head.Keyword} {head.Words[1]}\" (line {head.LineNumber}) has no end before this {line.Keyword}");
             yield return line;
         }

@@ -1,0 +1,87 @@
+using LevelCrossing.Tools.SoundBuild.Audio;
+using AudioClip = LevelCrossing.Tools.SoundBuild.Audio.Sound;
+
+namespace LevelCrossing.Tests.Sound;
+
+/// <summary>The clips the normal build made, as the game finds them in its content folder.</summary>
+public class BuiltClipTests
+{
+    static readonly string AudioDir = Path.Combine(AppContext.BaseDirectory, "content", "Audio");
+
+    static readonly string[] EffectNames = { "Ok1", "Ok2", "pi", "Back", "Effect", "touch", "Keihou_1", "Keihou_2", "Keihou_3" };
+    static readonly string[] MusicNames = { "Train_1", "Train_2", "Train_3" };
+
+    public static TheoryData<string> Effects => new(EffectNames);
+    public static TheoryData<string> Music => new(MusicNames);
+
+    static AudioClip Load(string folder, string name)
+    {
+        var path = Path.Combine(AudioDir, folder, name + ".wav");
+        Assert.True(File.Exists(path), $"{path} was not built");
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        var sound = WavFile.Decode(bytes, path);
+        Assert.Equal(44100, sound.SampleRate);
+        return sound;
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Every_effect_is_a_mono_clip_below_the_ceiling_and_gentle_in_the_highs(string name)
+    {
+        var sound = Load("SE", name);
+        Assert.Single(sound.Channels);
+        AssertGentle(sound, name);
+        Assert.Equal(0, sound.Channels[0][0], 3);
+        Assert.Equal(0, sound.Channels[0][^1], 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Music))]
+    public void Every_music_clip_loops_for_at_least_eight_seconds_without_a_click(string name)
+    {
+        var sound = Load("BGM", name);
+        Assert.True(sound.Seconds >= 8, $"{name} lasts {sound.Seconds:0.00} s");
+        AssertGentle(sound, name);
+        LoopJoin.AssertSeamless(sound, name);
+    }
+
+    [Fact]
+    public void Effects_are_within_3_dB_of_each_other_and_music_is_no_louder()
+    {
+        var effects = EffectNames.Select(name => (Name: name, Loudness: LoudnessMeter.Loudness(Load("SE", name)))).ToList();
+        var loudest = effects.MaxBy(e => e.Loudness);
+        var softest = effects.MinBy(e => e.Loudness);
+        Assert.True(loudest.Loudness - softest.Loudness <= 3,
+            $"{loudest.Name} at {loudest.Loudness:0.0} and {softest.Name} at {softest.Loudness:0.0} are more than 3 dB apart");
+        foreach (var name in MusicNames)
+        {
+            var loudness = LoudnessMeter.Loudness(Load("BGM", name));
+            Assert.True(loudness <= softest.Loudness, $"{name} at {loudness:0.0} is louder than the effects");
+        }
+    }
+
+    [Theory]
+    [InlineData("Keihou_1", 0.95)]
+    [InlineData("Keihou_2", 1.15)]
+    [InlineData("Keihou_3", 0.5)]
+    public void Each_bell_ring_has_died_away_before_the_next_ring(string name, double interval)
+    {
+        var sound = Load("SE", name);
+        Assert.True(sound.Seconds < interval, $"{name} lasts {sound.Seconds:0.000} s, rings every {interval} s");
+        // The last 20 ms before the end fade must already be quiet, or the cut would be heard as the ring stopping short.
+        var x = sound.Channels[0];
+        var window = sound.SampleRate / 50;
+        var end = x.Length - sound.SampleRate / 200;
+        var tail = Math.Sqrt(x.Skip(end - window).Take(window).Average(v => v * v));
+        var peak = LoudnessMeter.PeakDb(sound);
+        Assert.True(LoudnessMeter.ToDb(tail) <= peak - 40, $"{name} still sounds at {LoudnessMeter.ToDb(tail):0.0} dBFS at its end (peak {peak:0.0})");
+    }
+
+    static void AssertGentle(AudioClip sound, string name)
+    {
+        var figures = LoudnessMeter.Measure(sound);
+        Assert.True(figures.PeakDb <= -1, $"{name} peaks at {figures.PeakDb:0.00} dBFS");
+        Assert.True(figures.HighsDb <= -30, $"{name} has {figures.HighsDb:0.0} dB of its energy above 6 kHz");
+    }
+}
