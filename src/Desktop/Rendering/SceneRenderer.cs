@@ -43,11 +43,16 @@ internal sealed class SceneRenderer : IDisposable
         var toWindow = new Matrix3x2(k, 0, 0, -k, offset.X, offset.Y + display.Height * k);
         var clip = new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k));
 
-        _device.Clear(Bars);
+        // Where the logical screen fills the window there are no bars, and no second fill is needed.
+        bool bars = clip.Width < pp.BackBufferWidth || clip.Height < pp.BackBufferHeight;
+        _device.Clear(bars ? Bars : Color.Black);
         _batch.Begin(clip);
-        var black = new VertexPositionColorTexture(default, Color.Black, new Vector2(0.5f));
-        AddPlain(new NVector2(clip.Left, clip.Top), new NVector2(clip.Right, clip.Top), new NVector2(clip.Right, clip.Bottom),
-            new NVector2(clip.Left, clip.Bottom), black);
+        if (bars)
+        {
+            var black = new VertexPositionColorTexture(default, Color.Black, new Vector2(0.5f));
+            AddPlain(new NVector2(clip.Left, clip.Top), new NVector2(clip.Right, clip.Top), new NVector2(clip.Right, clip.Bottom),
+                new NVector2(clip.Left, clip.Bottom), black);
+        }
 
         var commands = List.Commands;
         for (int i = 0; i < commands.Length; i++)
