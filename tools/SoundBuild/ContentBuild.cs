@@ -24,12 +24,13 @@ public static class ContentBuild
                 shared.Add(name, instrument);
         }
 
-        foreach (var dir in Directory.GetDirectories(sourceDir))
+        // A clip in a folder of its own would silently never reach the game.
+        var places = ClipKind.All.Select(k => Path.GetFullPath(Path.Combine(sourceDir, k.Folder))).Append(Path.GetFullPath(sourceDir)).ToList();
+        foreach (var path in Directory.EnumerateFiles(sourceDir, "*" + Extension, SearchOption.AllDirectories))
         {
-            var folder = Path.GetFileName(dir);
-            if (ClipKind.All.All(k => k.Folder != folder) && Directory.EnumerateFiles(dir, "*" + Extension, SearchOption.AllDirectories).Any())
-                throw new SourceException(Directory.EnumerateFiles(dir, "*" + Extension, SearchOption.AllDirectories).First(), 1,
-                    $"clip sources belong in {string.Join(" or ", ClipKind.All.Select(k => k.Folder + "/"))}, not {folder}/");
+            if (!places.Contains(Path.GetFullPath(Path.GetDirectoryName(path)!)))
+                throw new SourceException(path, 1,
+                    $"clip sources belong in {string.Join(" or ", ClipKind.All.Select(k => k.Folder + "/"))}, instrument libraries beside them");
         }
 
         var built = new List<BuiltClip>();

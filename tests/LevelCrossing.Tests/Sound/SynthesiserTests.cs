@@ -145,7 +145,7 @@ public class SynthesiserTests
         Directory.CreateDirectory(Path.Combine(src, "Voices"));
         File.WriteAllText(Path.Combine(src, "Voices", "Hello.synth"), "note pluck C5 at=0 len=0.1");
         var misplaced = Assert.Throws<SourceException>(() => ContentBuild.Run(src, output));
-        Assert.Contains("Voices", misplaced.Message);
+        Assert.Contains("Hello.synth(1)", misplaced.Message);
         Directory.Delete(src, true);
         Directory.Delete(output, true);
     }

@@ -20,7 +20,6 @@ public readonly struct Envelope
     {
         _spec = spec;
         _gate = gateSeconds;
-        _levelAtGate = 0;
         _levelAtGate = Held(gateSeconds);
         Duration = Math.Min(gateSeconds + spec.Release * Silent,
             spec.Sustain == 0 ? spec.Attack + spec.Decay * Silent : double.PositiveInfinity);
