@@ -15,6 +15,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager _graphics;
     readonly TouchTracker _touches = new();
     Engine _engine = null!;
+    SdlPointerInput? _pointer;
     bool _mouseDown;
     KeyboardState _lastKeys;
     bool _booted;
@@ -43,11 +44,13 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _engine = new Engine();
+        Device.UrlOpener = Device.OpenWithSystem;
+        _pointer = SdlPointerInput.Install(_touches, _engine.Display);
         ReportWindowSize();
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) => _engine.Shutdown();
+        Exiting += (_, _) => { _engine.Shutdown(); _pointer?.Dispose(); };
     }
 
     void ReportWindowSize()
@@ -73,7 +76,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
         _lastKeys = keys;
 
-        ReadMouse();
+        if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
         _engine.Step(1.0 / 60.0);
         NoteScreenshotFrame();

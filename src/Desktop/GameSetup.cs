@@ -8,6 +8,7 @@ internal static class GameSetup
     public static void Prepare(Options o)
     {
         if (o.ContentDir is not null) Assets.Root = Path.GetFullPath(o.ContentDir);
+        Device.LanguageOverride = o.Language;
         ComponentTypes.Register(typeof(Engine).Assembly);
         ComponentTypes.Register(GameAssembly);
     }

@@ -1,0 +1,87 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>
+/// An event watch on the SDL2 library that MonoGame has already loaded: SDL calls it with every event as
+/// the event is queued, on the thread that pumps events (the game's main thread), before MonoGame reads it.
+/// </summary>
+internal sealed class SdlEventWatch : IDisposable
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int EventFilter(IntPtr userdata, IntPtr ev);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate void WatchCall(IntPtr filter, IntPtr userdata);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int TouchDeviceTypeCall(long touchId);
+
+    const int DirectTouchDevice = 1;
+
+    readonly WatchCall _add, _remove;
+    readonly TouchDeviceTypeCall? _deviceType;
+    EventFilter? _filter;
+    IntPtr _filterPtr;
+    Func<IntPtr, int>? _handler;
+
+    SdlEventWatch(WatchCall add, WatchCall remove, TouchDeviceTypeCall? deviceType)
+    {
+        _add = add; _remove = remove; _deviceType = deviceType;
+    }
+
+    static string LibraryName =>
+        OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+
+    /// <summary>The watch on the bundled library; none, with a log line, when it cannot be reached.</summary>
+    public static SdlEventWatch? TryCreate()
+    {
+        // The same probing as MonoGame's own loads, so this is the copy that already runs the window.
+        if (!NativeLibrary.TryLoad(LibraryName, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory, out var lib)
+            && !NativeLibrary.TryLoad(LibraryName, Assembly.GetExecutingAssembly(), null, out lib))
+        {
+            Log.Info($"touch screen input is off: {LibraryName} cannot be loaded; the mouse is read instead");
+            return null;
+        }
+        if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
+        {
+            Log.Info("touch screen input is off: the SDL library has no event watch; the mouse is read instead");
+            return null;
+        }
+        TouchDeviceTypeCall? type = NativeLibrary.TryGetExport(lib, "SDL_GetTouchDeviceType", out var t)
+            ? Marshal.GetDelegateForFunctionPointer<TouchDeviceTypeCall>(t) : null;
+        return new SdlEventWatch(Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(del), type);
+    }
+
+    /// <summary>Whether a touch device is a screen (its points are window positions); older libraries that
+    /// cannot tell are taken at their word that fingers are on the screen.</summary>
+    public bool IsTouchScreen(long touchId) => _deviceType is null || _deviceType(touchId) == DirectTouchDevice;
+
+    public void Start(Func<IntPtr, int> handler)
+    {
+        _handler = handler;
+        _filter = OnEvent;
+        _filterPtr = Marshal.GetFunctionPointerForDelegate(_filter);
+        _add(_filterPtr, IntPtr.Zero);
+    }
+
+    int OnEvent(IntPtr userdata, IntPtr ev)
+    {
+        // Nothing may escape into native code.
+        try { return _handler!(ev); }
+        catch (Exception e)
+        {
+            Log.Error($"pointer event: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_filterPtr == IntPtr.Zero) return;
+        _remove(_filterPtr, IntPtr.Zero);
+        _filterPtr = IntPtr.Zero;
+        _filter = null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace LevelCrossing.Lib;
+
+/// <summary>The press count of the two button components.</summary>
+internal static class ButtonPress
+{
+    /// <summary>Counts a running press down once a frame, starting with the frame after the press (whichever
+    /// order the components step in), and runs the end callback when it reaches 0.</summary>
+    public static void Count(ref int push_count, long pushed_at, Action? end_cb)
+    {
+        if (push_count <= 0 || pushed_at == Time.FrameCount) return;
+        push_count--;
+        if (push_count == 0) end_cb?.Invoke();
+    }
+}

@@ -1,0 +1,17 @@
+namespace LevelCrossing.Lib;
+
+/// <summary>Swaps the image to its English picture once, at start, when the language is not Japanese.</summary>
+public sealed class scp_lang : Component
+{
+    public Sprite? image_en;
+    public bool img_change;
+
+    protected override void Start() => init();
+
+    public void init()
+    {
+        if (img_change) return;
+        img_change = true;
+        if (!gmDat.now_lang_jp) libSprite.chgImage(SceneObject, image_en);
+    }
+}
