@@ -52,10 +52,11 @@ public static class ArtBuilder
         problems.AddRange(found.OrderBy(f => f.Order).SelectMany(f => f.Problems));
         if (problems.Count > 0) throw new ArtBuildException(problems);
 
-        // Written beside the old sheets and swapped in at the end, so a reader (or a second build running at
-        // the same time) never sees a half-written set.
+        // Written next to the output folder (so the content build's glob does not see it) and swapped in at the end,
+        // so a reader, or a second build running at the same time, never sees a half-written set.
         var finalSheets = Path.Combine(outDir, "Sheets");
-        var sheetsDir = Path.Combine(outDir, $".Sheets-{Guid.NewGuid():N}");
+        var scratch = Path.GetDirectoryName(Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar))!;
+        var sheetsDir = Path.Combine(scratch, $".art-sheets-{Guid.NewGuid():N}");
         var reviewDir = Path.Combine(outDir, "review");
         Directory.CreateDirectory(sheetsDir);
         Directory.CreateDirectory(reviewDir);
@@ -132,7 +133,7 @@ public static class ArtBuilder
             {
                 if (Directory.Exists(target))
                 {
-                    var old = target + $".old-{Guid.NewGuid():N}";
+                    var old = fresh + "-old";
                     Directory.Move(target, old);
                     Directory.Delete(old, recursive: true);
                 }
