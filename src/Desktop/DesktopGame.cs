@@ -44,6 +44,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _engine = new Engine();
+        GameSetup.AttachPreferences(_engine, _options);
+        AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
         Device.UrlOpener = Device.OpenWithSystem;
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
         ReportWindowSize();

@@ -12,4 +12,8 @@ internal static class GameSetup
         ComponentTypes.Register(typeof(Engine).Assembly);
         ComponentTypes.Register(GameAssembly);
     }
+
+    /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder.</summary>
+    public static void AttachPreferences(Engine engine, Options o) =>
+        Preferences.Open(o.PrefsDir ?? PrefsLocation.DefaultFolder()).AttachTo(engine);
 }

@@ -27,6 +27,7 @@ internal static class HeadlessRun
             }
             if (o.DumpFile is not null)
                 host.AfterFrame += e => { if (e.Clock.FrameCount == o.DumpAt) File.WriteAllText(o.DumpFile, TreeDump.Write(e)); };
+            GameSetup.AttachPreferences(host.Engine, o);
             host.Engine.Boot();
             host.Step(o.Frames);
             host.Engine.Shutdown();

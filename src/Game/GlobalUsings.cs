@@ -1,2 +1,4 @@
 global using LevelCrossing.Frame;
 global using LevelCrossing.Lib;
+global using LevelCrossing.Settings;
+global using LevelCrossing.Sound;

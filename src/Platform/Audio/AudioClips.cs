@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+
+namespace LevelCrossing.Platform;
+
+/// <summary>
+/// Sound clips from the content folder: one by resource path ("Audio/SE/Ok1") or every clip of a folder,
+/// each under its file name. A file is read once; a file that cannot be used is reported and left out.
+/// </summary>
+public static class AudioClips
+{
+    public const string Extension = ".wav";
+
+    static readonly ConcurrentDictionary<string, (DateTime stamp, long length, AudioClip clip)> Cache = new();
+
+    /// <summary>Lets data files name a clip by its resource path.</summary>
+    internal static void RegisterAssets() => Assets.Register<AudioClip>(Load);
+
+    /// <summary>The clip at a resource path without extension; none (with a log line) when it is missing or unusable.</summary>
+    public static AudioClip? Load(string resourcePath)
+    {
+        var file = Assets.PathOf(resourcePath) + Extension;
+        if (!File.Exists(file))
+        {
+            Log.Error($"no sound '{resourcePath}' ({file} does not exist)");
+            return null;
+        }
+        return Read(file);
+    }
+
+    /// <summary>Every clip in a content folder, ordered by name; an absent folder gives none and a log line.</summary>
+    public static List<AudioClip> LoadFolder(string resourceFolder)
+    {
+        var list = new List<AudioClip>();
+        var dir = Assets.PathOf(resourceFolder);
+        if (!Directory.Exists(dir))
+        {
+            Log.Error($"no sound folder '{resourceFolder}' ({dir} does not exist)");
+            return list;
+        }
+        var files = Directory.GetFiles(dir, "*" + Extension);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+            if (Read(f) is { } clip) list.Add(clip);
+        return list;
+    }
+
+    static AudioClip? Read(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (Cache.TryGetValue(file, out var hit) && hit.stamp == info.LastWriteTimeUtc && hit.length == info.Length) return hit.clip;
+            var clip = AudioClip.FromWav(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+            Cache[file] = (info.LastWriteTimeUtc, info.Length, clip);
+            return clip;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"sound {file} cannot be used: {e.Message}");
+            return null;
+        }
+    }
+}

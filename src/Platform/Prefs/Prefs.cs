@@ -1,0 +1,28 @@
+namespace LevelCrossing.Platform;
+
+/// <summary>The preferences of the running world; a world that was given none keeps them in memory.</summary>
+public static class Prefs
+{
+    public static Preferences Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (engine.GetService<Preferences>() is { } p) return p;
+            var made = Preferences.InMemory();
+            made.AttachTo(engine);
+            return made;
+        }
+    }
+
+    public static bool HasKey(string key) => Current.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+    public static void DeleteAll() => Current.DeleteAll();
+    public static void Save() => Current.Save();
+}

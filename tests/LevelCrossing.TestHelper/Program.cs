@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using LevelCrossing.Desktop;
+using LevelCrossing.Settings;
+using LevelCrossing.Sound;
+
+namespace LevelCrossing.TestHelper;
+
+/// <summary>
+/// Jobs the tests run in a process of their own:
+///   prefs-loop DIR                    save preferences in DIR over and over until killed
+///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
+/// </summary>
+public static class Program
+{
+    /// <summary>The number of slots each save of the loop writes, all with the same round number.</summary>
+    public const int LoopSlots = 2048;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return args switch
+            {
+                ["prefs-loop", var dir] => PrefsLoop(dir),
+                ["bell", var content, var option, var seconds] =>
+                    Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
+                _ => Usage(),
+            };
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return Usage();
+        }
+    }
+
+    static int Usage()
+    {
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS");
+        return 2;
+    }
+
+    /// <summary>Every save holds "round" = n, "slotI" = n for every slot and a text naming n; "ready" is printed after the first.</summary>
+    static int PrefsLoop(string dir)
+    {
+        var prefs = Preferences.Open(dir);
+        var keys = new string[LoopSlots];
+        for (int i = 0; i < keys.Length; i++) keys[i] = "slot" + i.ToString(CultureInfo.InvariantCulture);
+        for (int round = 1; ; round++)
+        {
+            prefs.SetInt("round", round);
+            foreach (var k in keys) prefs.SetInt(k, round);
+            prefs.SetFloat("half", round * 0.5f);
+            prefs.SetString("text", "round " + round.ToString(CultureInfo.InvariantCulture));
+            prefs.Save();
+            prefs.WaitForWrites();
+            if (round == 1) Console.Out.WriteLine("ready");
+        }
+    }
+
+    /// <summary>Lays the first-run defaults, picks the bell sound and switches the bell on for the given time,
+    /// stepping the world at 60 frames per second of wall time.</summary>
+    static int Bell(string content, int option, double seconds)
+    {
+        var host = new HeadlessHost(content, typeof(libSound).Assembly);
+        var engine = host.Engine;
+        AudioOutput.Use(engine, MonoGameAudio.Create(engine));
+        if (libSave.dataInit((int)paramSave.DAT.all_max, 4)) paramSave.dInit(false);
+        paramDat.optD_set(paramDat.OPT.sound, option);
+        var sound = SceneObject.Create("libSound").AddComponent<libSound>();
+        sound.init();
+        host.Step();
+        paramSE.lampSound_Flg(true);
+        int frames = (int)Math.Round(seconds * 60);
+        var clock = Stopwatch.StartNew();
+        for (int f = 1; f <= frames; f++)
+        {
+            var due = TimeSpan.FromSeconds(f / 60.0);
+            while (clock.Elapsed < due)
+            {
+                var left = due - clock.Elapsed;
+                if (left > TimeSpan.FromMilliseconds(2)) Thread.Sleep(left - TimeSpan.FromMilliseconds(1));
+            }
+            host.Step();
+        }
+        paramSE.lampSound_Flg(false);
+        engine.Shutdown();
+        return 0;
+    }
+}
