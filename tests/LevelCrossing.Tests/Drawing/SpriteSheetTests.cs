@@ -103,4 +103,18 @@ public class SpriteSheetTests
         Assert.Null(sheets.Atlas("bad"));
         Assert.Contains(w.Errors, e => e.Contains("bad.json") && e.Contains(message));
     }
+
+    [Fact]
+    public void Every_generated_sheet_of_the_game_reads_and_its_pages_exist()
+    {
+        using var w = TestWorld.WithGameContent();
+        var sheets = SpriteSheets.Current;
+        Assert.Empty(w.Errors);
+        Assert.NotEmpty(sheets.Atlases);
+        Assert.All(sheets.Atlases, a =>
+        {
+            Assert.NotEqual(0, a.Count);
+            Assert.All(a.Pages, p => Assert.True(File.Exists(p), p));
+        });
+    }
 }

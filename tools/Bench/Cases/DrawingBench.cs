@@ -58,6 +58,7 @@ public sealed class DrawingBench : IBenchCase
             report.Figure("canvas stack / sprite batch, until drawn", game.StackSyncNs / game.RawSyncNs, "x");
             report.Figure("draw calls of the canvas stack per frame", game.DrawCalls, "calls");
             ok &= report.Figure("managed allocation per frame", game.BytesPerFrame, "bytes", 0);
+            ok &= report.Figure("managed allocation per frame, twenty texts", game.TextBytesPerFrame, "bytes", 0);
             return ok;
         }
         finally
@@ -94,7 +95,7 @@ public sealed class DrawingBench : IBenchCase
     sealed class BenchGame : Microsoft.Xna.Framework.Game
     {
         readonly Microsoft.Xna.Framework.GraphicsDeviceManager _graphics;
-        public double RawNs, StackNs, RawSyncNs, StackSyncNs, ListNs, BytesPerFrame;
+        public double RawNs, StackNs, RawSyncNs, StackSyncNs, ListNs, BytesPerFrame, TextBytesPerFrame;
         public int DrawCalls;
         public string? Failure;
 
@@ -172,6 +173,7 @@ public sealed class DrawingBench : IBenchCase
                 (StackNs, StackSyncNs) = Time(Stack, Wait);
                 (ListNs, _) = Time(() => renderer.List.Build(world), () => { });
                 BytesPerFrame = LevelCrossing.Bench.Measure.BytesPerCall(Stack, Frames);
+                TextBytesPerFrame = TextAllocation();
                 renderer.Draw(world);
                 DrawCalls = renderer.DrawCalls;
                 if (renderer.List.Count != Pictures) Failure = $"the drawing list holds {renderer.List.Count} pictures, not {Pictures}";
@@ -181,6 +183,36 @@ public sealed class DrawingBench : IBenchCase
                 Assets.Root = oldRoot;
                 Directory.Delete(folder, true);
             }
+        }
+
+        /// <summary>Managed bytes per frame of a screen of twenty texts, Japanese and English, some turning.</summary>
+        double TextAllocation()
+        {
+            var world = new Engine();
+            world.Display.SetDeviceSize(960, 640);
+            var canvas = SceneObject.Create("Canvas");
+            canvas.Rect = new RectBox();
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>();
+            var texts = new List<SceneObject>();
+            for (int i = 0; i < 20; i++)
+            {
+                var o = SceneObject.Create("t" + i, canvas);
+                o.Rect = new RectBox { Size = new Vector2(400, 60) };
+                o.LocalPosition = new Vector3(-200 + i % 2 * 400, -300 + i * 30, 0);
+                var t = o.AddComponent<Text>();
+                t.Value = i % 2 == 0 ? "ふみきり でんしゃ" : "Level Crossing\nsecond line";
+                t.FontSize = 20 + i;
+                t.Alignment = (TextAlignment)(i % 9);
+                texts.Add(o);
+            }
+            using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
+            int frame = 0;
+            return LevelCrossing.Bench.Measure.BytesPerCall(() =>
+            {
+                texts[frame++ % texts.Count].LocalEulerAngles = new Vector3(0, 0, frame % 360);
+                renderer.Draw(world);
+            }, Frames);
         }
 
         /// <summary>The best of several rounds: the time to hand a frame to the driver, and the time until it is drawn.</summary>
