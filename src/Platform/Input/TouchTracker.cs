@@ -24,6 +24,8 @@ public sealed class TouchTracker
     readonly object _gate = new();
     readonly List<PointerEvent> _events = new();
     readonly List<PointerEvent> _batch = new();
+    readonly List<PointerEvent> _deferred = new();
+    readonly HashSet<int> _deferredFingers = new();
     readonly List<Active> _active = new();
     readonly List<Touch> _frame = new();
     readonly Stack<Active> _pool = new();
@@ -44,15 +46,27 @@ public sealed class TouchTracker
 
         foreach (var a in _active) { a.LastFramePosition = a.Position; a.New = false; }
 
+        // Presses that had to wait come first, then what arrived since the last frame.
+        _batch.AddRange(_deferred);
+        _deferred.Clear();
+        _deferredFingers.Clear();
         lock (_gate) { _batch.AddRange(_events); _events.Clear(); }
         foreach (var e in _batch)
         {
+            if (_deferredFingers.Contains(e.Finger)) { _deferred.Add(e); continue; }
             var a = Find(e.Finger);
             switch (e.Kind)
             {
                 case Kind.Down:
                     if (a is not null && !a.Ending && !a.Canceling) { a.Position = e.Position; break; }
-                    if (a is not null) break; // lifted and pressed again within one frame: the press waits for the next frame
+                    if (a is not null)
+                    {
+                        // Lifted and pressed again before the lift was seen: the new press (and what follows it)
+                        // waits until the lifted touch has been listed as ended and is gone.
+                        _deferred.Add(e);
+                        _deferredFingers.Add(e.Finger);
+                        break;
+                    }
                     a = _pool.Count > 0 ? _pool.Pop() : new Active();
                     a.Finger = e.Finger; a.Position = a.LastFramePosition = e.Position;
                     a.Ending = a.Canceling = false; a.New = true; a.Phase = TouchPhase.Began;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LevelCrossing.Tests.Drawing;
 using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Lib;
@@ -336,5 +337,130 @@ public class SpriteHelperTests : IDisposable
         var plate = _w.AddObject("plate");
         libSprite.pushImgInit(plate, set, new CRect(10, 20, 30, 40), new Rgba(1, 0, 0, 1));
         Assert.Equal((set, new Vector3(10, 20, 0), new Vector2(30, 40), new Rgba(1, 0, 0, 1)), (plate.Parent, plate.LocalPosition, plate.Rect!.Size, plate.GetComponent<Image>()!.Color));
+    }
+    // ---- tweens, effects, texts and textures ---------------------------------------------------------
+
+    [Fact]
+    public void ChgTwAlpha_fades_from_the_current_alpha_or_from_a_given_one()
+    {
+        var o = _w.AddObject("o");
+        var img = o.AddComponent<Image>();
+        img.Color = new Rgba(1, 0.5f, 0, 0.8f);
+        var tw = libSprite.chgTwAlpha(o, -1, 0, 0.5f);
+        Assert.True(tw.IsActive);
+        Assert.Equal(0.8f, img.Color.A);
+        _w.Step(15);
+        Assert.InRange(img.Color.A, 0.01f, 0.79f);
+        _w.Step(15);
+        Assert.Equal(new Rgba(1, 0.5f, 0, 0), img.Color);
+        Assert.False(tw.IsActive);
+
+        libSprite.chgTwAlpha(o, 0, 1, 0.5f);
+        Assert.Equal(0f, img.Color.A);
+        _w.Step(30);
+        Assert.Equal(1f, img.Color.A);
+    }
+
+    [Fact]
+    public void Move_scale_and_turn_tweens_start_from_the_given_values_and_reach_the_end_values()
+    {
+        var o = _w.AddObject("o");
+        o.LocalPosition = new Vector3(0, 0, 5);
+        o.LocalScale = new Vector3(1, 1, 1);
+        libSprite.chgTwMove(o, new CPoint(10, 10), new CPoint(110, 10), 1f);
+        Assert.Equal(new Vector3(10, 10, 5), o.LocalPosition);
+        libSprite.chgTwScale(o, new CPoint(2, 2), new CPoint(3, 1), 1f);
+        Assert.Equal(new Vector3(2, 2, 1), o.LocalScale);
+        libSprite.chgTwRotate(o, 350, 10, 1f);
+        Assert.Equal(350f, o.LocalEulerAngles.Z);
+        _w.Step(30);
+        Assert.InRange(o.LocalPosition.X, 11f, 109f);
+        var z = Degrees(o.LocalEulerAngles.Z);
+        Assert.True(z > 350 || z < 10, $"the turn goes the short way over 0, not back through 180 ({z})");
+        _w.Step(31);
+        Assert.Equal(new Vector3(110, 10, 0), o.LocalPosition);
+        Assert.Equal(new Vector3(3, 1, 0), o.LocalScale);
+        Assert.Equal(10f, Degrees(o.LocalEulerAngles.Z), 3);
+
+        var p = _w.AddObject("p");
+        p.LocalPosition = new Vector3(4, 4, 0);
+        libSprite.chgTwMove(p, null, new CPoint(8, 4), 0.5f);
+        libSprite.chgTwRotate(p, -1, 90, 0.5f);
+        Assert.Equal((new Vector3(4, 4, 0), 0f), (p.LocalPosition, p.LocalEulerAngles.Z));
+        _w.Step(31);
+        Assert.Equal((new Vector3(8, 4, 0), 90f), (p.LocalPosition, MathF.Round(Degrees(p.LocalEulerAngles.Z), 3)));
+    }
+
+    static float Degrees(float a) => (a % 360 + 360) % 360;
+
+    [Fact]
+    public void AddEffect_swells_and_fades_a_copy_over_the_object_for_a_second_then_removes_it()
+    {
+        var star = _w.AddObject("star");
+        star.LocalPosition = new Vector3(100, 100, 0);
+        star.LocalScale = new Vector3(2, 2, 1);
+        star.AddComponent<Image>();
+        libSprite.addEffect(star);
+        var copy = star.FindChild("star_copy")!;
+        Assert.Equal((Vector3.One, Vector3.Zero, 1f), (copy.LocalScale, copy.LocalPosition, copy.GetComponent<CanvasGroup>()!.Alpha));
+        _w.Step(30);
+        Assert.InRange(copy.GetComponent<CanvasGroup>()!.Alpha, 0.01f, 0.99f);
+        Assert.InRange(copy.LocalScale.X, 1.01f, 1.19f);
+        _w.Step(31);
+        Assert.Null(star.FindChild("star_copy"));
+        Assert.True(copy == null);
+        Assert.Equal(new Vector3(2, 2, 1), star.LocalScale);
+    }
+
+    [Fact]
+    public void CreateTextObj_makes_a_centred_text_under_the_parent()
+    {
+        var parent = _w.AddObject("parent");
+        var t = libSprite.createTextObj(parent, new Vector3(1, 2, 3), "hello");
+        var o = t.SceneObject;
+        Assert.Equal(("test_text", parent, new Vector3(1, 2, 3), new Vector3(1, 1, 0)), (o.Name, o.Parent, o.LocalPosition, o.LocalScale));
+        Assert.Equal((new Vector2(640, 240), 32f, TextAlignment.MiddleCenter, "hello"), (o.Rect!.Size, t.FontSize, t.Alignment, t.Value));
+        libSprite.chgTColorI(o, 0, 255, 0, 1);
+        Assert.Equal(new Rgba(0, 1, 0, 1), t.Color);
+        libSprite.chgTAlpha(o, 0.5f);
+        Assert.Equal(new Rgba(0, 1, 0, 0.5f), t.Color);
+        libSprite.chgTColor(o, Rgba.White);
+        Assert.Equal(Rgba.White, t.Color);
+    }
+
+    [Fact]
+    public void ChgSprite_sets_the_picture_without_a_resize()
+    {
+        var wheel = Pic("Train_3SL_Sharin1", 80, 80);
+        var sprites = new libSprite(n => n == wheel.Name ? wheel : null, false);
+        var o = _w.AddObject("wheel");
+        o.Rect = new RectBox { Size = new Vector2(5, 5) };
+        var img = o.AddComponent<Image>();
+        sprites.chgSprite(o, ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1);
+        Assert.Equal((wheel, new Vector2(5, 5)), (img.Sprite, o.Rect.Size));
+    }
+
+    [Fact]
+    public void GetTexture_copies_the_pictures_pixels_into_a_new_texture()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lc-tex-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            const int w = 8, h = 6;
+            var px = new byte[w * h * 4];
+            for (int i = 0; i < w * h; i++) { px[i * 4] = (byte)(i % w); px[i * 4 + 1] = (byte)(i / w); px[i * 4 + 3] = 255; }
+            var page = Path.Combine(dir, "page.png");
+            PngFile.Write(page, w, h, px);
+            var tex = libSprite.getTexture(new Sprite("part", page, 2, 1, 3, 4, 1, new Vector2(0.5f, 0.5f)))!;
+            Assert.Equal((3, 4), (tex.Width, tex.Height));
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 3; x++)
+                    Assert.Equal(((byte)(x + 2), (byte)(y + 1)), (tex.Pixels[(y * 3 + x) * 4], tex.Pixels[(y * 3 + x) * 4 + 1]));
+            Assert.Null(libSprite.getTexture(new Sprite("outside", page, 6, 0, 3, 3, 1, Vector2.Zero)));
+            Assert.Null(libSprite.getTexture(new Sprite("nowhere", Path.Combine(dir, "none.png"), 0, 0, 1, 1, 1, Vector2.Zero)));
+            Assert.Equal(2, _w.Errors.Count);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }
