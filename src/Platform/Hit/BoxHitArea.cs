@@ -11,8 +11,8 @@ public sealed class BoxHitArea : Component
     public Vector2 Size;
     public Vector2 Offset;
 
-    protected override void OnEnable() => HitAreas.Of(Engine.Current).Add(this);
-    protected override void OnDisable() => HitAreas.Of(Engine.Current).Remove(this);
+    protected override void OnEnable() => HitAreas.Of(SceneObject.World ?? Engine.Current).Add(this);
+    protected override void OnDisable() => HitAreas.Of(SceneObject.World ?? Engine.Current).Remove(this);
 
     /// <summary>Whether the world point lies in the box (edges included).</summary>
     public bool Contains(Vector2 world)
