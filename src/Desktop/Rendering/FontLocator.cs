@@ -22,7 +22,7 @@ internal static class FontLocator
         if (!string.IsNullOrWhiteSpace(setting))
         {
             if (File.Exists(setting)) files.Add(Path.GetFullPath(setting));
-            else if (Match(setting) is { } named) files.Add(named.file);
+            else if (Match(setting) is { } named && Same(named.families, setting)) files.Add(named.file);
             else Log.Error($"font '{setting}' is not found; the game's own choice is used");
         }
         var japanese = Match(Preferred + ":lang=ja");
@@ -35,25 +35,34 @@ internal static class FontLocator
         return files;
     }
 
+    /// <summary>fontconfig always answers with some font; a named family counts as found only when it is that family.</summary>
+    static bool Same(string families, string wanted)
+    {
+        static string Plain(string s) => s.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant();
+        foreach (var f in families.Split(','))
+            if (Plain(f) == Plain(wanted)) return true;
+        return false;
+    }
+
     static void Add(List<string> files, string file)
     {
         if (!files.Contains(file)) files.Add(file);
     }
 
-    /// <summary>What fc-match answers for a pattern: the file and the languages it covers; none without fontconfig.</summary>
-    static (string file, string langs)? Match(string pattern)
+    /// <summary>What fc-match answers for a pattern: the file, its family names and the languages it covers; none without fontconfig.</summary>
+    static (string file, string families, string langs)? Match(string pattern)
     {
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n%{lang}\n");
+            psi.ArgumentList.Add("%{file}\n%{family}\n%{lang}\n");
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(5000) || p.ExitCode != 0) return null;
             var lines = output.Split('\n');
-            return lines.Length >= 2 && File.Exists(lines[0]) ? (lines[0], lines[1]) : null;
+            return lines.Length >= 3 && File.Exists(lines[0]) ? (lines[0], lines[1], lines[2]) : null;
         }
         catch (Win32Exception)
         {
