@@ -126,12 +126,7 @@ public sealed class DrawingBench : IBenchCase
             try
             {
                 ComponentTypes.Register(typeof(Engine).Assembly);
-                var world = new Engine();
-                world.Display.SetDeviceSize(960, 640);
-                var canvas = SceneObject.Create("Canvas");
-                canvas.Rect = new RectBox();
-                canvas.AddComponent<Canvas>();
-                canvas.AddComponent<CanvasScaler>();
+                var (world, canvas) = ScreenCanvas();
                 var atlas = SpriteSheets.Current.Atlas("bench")!;
                 var random = new Random(7);
                 var quads = new (XnaVector2 pos, XnaRectangle src, float rot, XnaVector2 scale)[Pictures];
@@ -185,8 +180,8 @@ public sealed class DrawingBench : IBenchCase
             }
         }
 
-        /// <summary>Managed bytes per frame of a screen of twenty texts, Japanese and English, some turning.</summary>
-        double TextAllocation()
+        /// <summary>A new world with one screen canvas on a 960 × 640 window.</summary>
+        static (Engine world, SceneObject canvas) ScreenCanvas()
         {
             var world = new Engine();
             world.Display.SetDeviceSize(960, 640);
@@ -194,6 +189,13 @@ public sealed class DrawingBench : IBenchCase
             canvas.Rect = new RectBox();
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>();
+            return (world, canvas);
+        }
+
+        /// <summary>Managed bytes per frame of a screen of twenty texts, Japanese and English, some turning.</summary>
+        double TextAllocation()
+        {
+            var (world, canvas) = ScreenCanvas();
             var texts = new List<SceneObject>();
             for (int i = 0; i < 20; i++)
             {
