@@ -7,6 +7,7 @@ internal static class HeadlessRun
     {
         GameSetup.Prepare(o);
         var host = new HeadlessHost(null, GameSetup.GameAssembly);
+        host.Engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         if (o.InputFile is not null)
         {
             try { host.Script = InputScript.Parse(File.ReadAllText(o.InputFile), o.InputFile); }

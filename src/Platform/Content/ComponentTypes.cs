@@ -24,13 +24,13 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>The start-up methods of every registered assembly.</summary>
-    public static List<MethodInfo> StartupMethods()
+    /// <summary>The start-up methods of the given assemblies.</summary>
+    public static List<MethodInfo> StartupMethods(IEnumerable<Assembly> assemblies)
     {
         lock (Gate)
         {
             var list = new List<MethodInfo>();
-            foreach (var a in Scanned)
+            foreach (var a in assemblies)
                 foreach (var t in a.GetTypes())
                     foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                         if (m.IsDefined(typeof(BeforeFirstSceneAttribute), false) && m.GetParameters().Length == 0)

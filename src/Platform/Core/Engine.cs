@@ -55,14 +55,18 @@ public sealed partial class Engine
         foreach (Action h in handlers.GetInvocationList()) Guard(null, "quit", h);
     }
 
-    /// <summary>What happens once, before the first scene loads; the game sets it from its start-up hook.</summary>
+    /// <summary>What happens once, before the first scene loads, besides the start-up methods.</summary>
     public List<Action> BeforeFirstScene { get; } = new();
+
+    /// <summary>Assemblies whose <see cref="BeforeFirstSceneAttribute"/> methods <see cref="Boot"/> runs: the game's, in its hosts.</summary>
+    public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
 
     public Engine()
     {
         Routines = new RoutineScheduler(this);
         Scenes = new SceneService(this);
         SpriteSheets.RegisterAssets();
+        AnimationController.RegisterAssets();
         AudioClips.RegisterAssets();
         Current = this;
     }
@@ -104,11 +108,11 @@ public sealed partial class Engine
 
     // ---- start-up ----------------------------------------------------------------------------------
 
-    /// <summary>Runs the start-up methods of the registered assemblies and the start-up actions,
+    /// <summary>Runs the start-up methods of <see cref="StartupAssemblies"/> and the start-up actions,
     /// then loads the first scene of the scene list.</summary>
     public void Boot()
     {
-        foreach (var m in ComponentTypes.StartupMethods()) Guard(null, "start-up", () => m.Invoke(null, null));
+        foreach (var m in ComponentTypes.StartupMethods(StartupAssemblies)) Guard(null, "start-up", () => m.Invoke(null, null));
         foreach (var a in BeforeFirstScene) Guard(null, "start-up", a);
         var first = Scenes.FirstSceneName;
         if (first is null) { Log.Error("the scene list is empty or missing: nothing to show"); return; }

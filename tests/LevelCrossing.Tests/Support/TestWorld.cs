@@ -36,8 +36,13 @@ public sealed class TestWorld : IDisposable
         return new TestWorld(dir, dir);
     }
 
-    /// <summary>A world over the game's built content (copied beside the tests).</summary>
-    public static TestWorld WithGameContent() => new(Path.Combine(AppContext.BaseDirectory, "content"), null);
+    /// <summary>A world over the game's built content (copied beside the tests), whose boot runs the game's start-up.</summary>
+    public static TestWorld WithGameContent()
+    {
+        var w = new TestWorld(Path.Combine(AppContext.BaseDirectory, "content"), null);
+        w.Engine.StartupAssemblies.Add(typeof(LevelCrossing.Lib.libGame).Assembly);
+        return w;
+    }
 
     void OnLog(LogKind kind, string message)
     {
