@@ -23,9 +23,12 @@ public sealed class SpriteSheets
     /// <summary>Picture and atlas names asked for that no sheet holds (each logged once).</summary>
     public IReadOnlyList<string> MissingNames => _missingNames;
 
-    SpriteSheets(string folder)
+    readonly string _root;
+
+    SpriteSheets(string root)
     {
-        Folder = folder;
+        _root = root;
+        var folder = Folder = Path.Combine(root, "Sheets");
         if (!Directory.Exists(folder))
         {
             Log.Info($"no sprite sheets in {folder}: pictures are not drawn");
@@ -56,8 +59,8 @@ public sealed class SpriteSheets
         {
             lock (Gate)
             {
-                var folder = Path.Combine(Assets.Root, "Sheets");
-                if (_current is null || _current.Folder != folder) _current = new SpriteSheets(folder);
+                var root = Assets.Root;
+                if (_current is null || _current._root != root) _current = new SpriteSheets(root);
                 return _current;
             }
         }

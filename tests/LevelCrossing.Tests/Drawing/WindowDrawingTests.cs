@@ -74,7 +74,9 @@ public class WindowDrawingTests
         var prefs = Path.Combine(content, "prefs");
         using var game = WindowLifecycleTests.StartGame(prefs, "--content", content, "--windowed", "--size", $"{width}x{height}",
             "--screenshot-at", "20", "--screenshot", shot);
-        var stderr = game.StandardError.ReadToEndAsync();
+        var stderr = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        game.BeginErrorReadLine();
         try
         {
             Assert.True(game.WaitForExit(60000), "the game did not quit after its screenshot");
@@ -83,7 +85,9 @@ public class WindowDrawingTests
         {
             if (!game.HasExited) game.Kill(true);
         }
-        var log = stderr.Result;
+        game.WaitForExit(); // the error lines are all read
+        string log;
+        lock (stderr) log = stderr.ToString();
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {log}");
         Assert.Single(log.Split('\n'), l => l.Contains("'NoSuchPicture'"));
 
@@ -116,6 +120,7 @@ public class WindowDrawingTests
         Assert.True(DarkPixels(-300, -165, 300, -75) > 400, "the Japanese text is drawn");
         Assert.True(DarkPixels(-300, -275, 300, -185) > 400, "the English text is drawn");
         Assert.Equal(0, DarkPixels(-300, -60, 300, 0));    // nothing dark between them
+        Directory.Delete(content, true); // kept when a check fails, to look at
 
         int DarkPixels(float l, float b, float r, float t)
         {
