@@ -6,7 +6,8 @@ namespace LevelCrossing.Platform;
 public sealed class SceneLoadOperation
 {
     internal List<SceneObject>? Loaded;
-    internal bool Failed;
+    /// <summary>The scene could not be read (the log says why); it never becomes ready.</summary>
+    public bool Failed { get; internal set; }
 
     public string SceneName { get; }
     public float Progress { get; internal set; }

@@ -1,0 +1,27 @@
+namespace LevelCrossing.Frame;
+
+/// <summary>Game-wide data fixed at start-up.</summary>
+public static class gmDat
+{
+    /// <summary>Texts and pictures are Japanese; false means English. Start-up sets it from the system language.</summary>
+    public static bool now_lang_jp = true;
+
+    // The saved data: integer slots and time stamps.
+    const int TIME_DAT_MAX = 4;
+
+    public static bool langJp() => now_lang_jp;
+
+    /// <summary>Loads the saved data, lays the first-run values on the very first start, and fixes the language.</summary>
+    public static void init()
+    {
+        bool first = libSave.dataInit((int)paramSave.DAT.all_max, TIME_DAT_MAX);
+        libGame.log("first run check: " + (first ? "first run" : "saved data found"));
+        if (first)
+        {
+            paramSave.dInit(false);
+            Log.Info("first run: the saved data starts from its first-run values");
+        }
+        now_lang_jp = Device.IsJapanese;
+        libGame.log("language: " + (now_lang_jp ? "Japanese" : "English"));
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text.Json;
+
+namespace LevelCrossing.Frame;
+
+/// <summary>
+/// The fixed numbers of the game and the settings of the build: the advertising units, the series homepage
+/// and the window's safe-area insets. The settings come from "gmInfo.json" in the content folder, read at
+/// start-up; an environment variable of the same setting overrides the file.
+/// </summary>
+public static class gmInfo
+{
+    public const int GM_MUSTER_WIDTH = 960;
+    public const int GM_MUSTER_HEIGHT = 640;
+    public const float GM_MUSTER_ASPECT = 1.5f;
+    public const int APP_NO = 172;
+    public const bool ADMOB_POS_U = false;
+
+    /// <summary>The unit identifier of a build without an advertising account: the game's own house
+    /// advertisements are shown in place of the service's.</summary>
+    public const string HOUSE_AD_UNIT = "house";
+
+    public const string SETTINGS_FILE = "gmInfo.json";
+    public const string ENV_BANNER_ID = "LEVELCROSSING_AD_BANNER_ID";
+    public const string ENV_INTER_ID = "LEVELCROSSING_AD_INTER_ID";
+    public const string ENV_HOMEPAGE = "LEVELCROSSING_HOMEPAGE";
+    /// <summary>"left,bottom,right,top" in logical pixels.</summary>
+    public const string ENV_SAFE_INSET = "LEVELCROSSING_SAFE_INSET";
+
+    const string DEFAULT_HOMEPAGE = "https://apps.example.com/apps/pikora/index.html";
+
+    public static string admob_banner_id { get; private set; } = HOUSE_AD_UNIT;
+    public static string admob_inter_id { get; private set; } = HOUSE_AD_UNIT;
+
+    /// <summary>The series homepage that the title offers.</summary>
+    public static string homepage_url { get; private set; } = DEFAULT_HOMEPAGE;
+
+    /// <summary>Insets of the safe area from the left, bottom, right and top edge, in logical pixels;
+    /// all 0 on the desktop, where the whole window is safe.</summary>
+    public static (float left, float bottom, float right, float top) safe_inset { get; private set; }
+
+    /// <summary>Reads the settings of the build. A missing or unreadable file, or a bad value, keeps the
+    /// house values and says so once in the log; it never stops the start.</summary>
+    public static void load() => load(Environment.GetEnvironmentVariable);
+
+    internal static void load(Func<string, string?> env)
+    {
+        HouseValues();
+        ReadFile(Assets.PathOf(SETTINGS_FILE));
+        if (Text(env(ENV_BANNER_ID)) is { } banner) admob_banner_id = banner;
+        if (Text(env(ENV_INTER_ID)) is { } inter) admob_inter_id = inter;
+        if (Text(env(ENV_HOMEPAGE)) is { } page) SetHomepage(page, ENV_HOMEPAGE);
+        if (Text(env(ENV_SAFE_INSET)) is { } inset) SetInset(inset, ENV_SAFE_INSET);
+    }
+
+    static void HouseValues()
+    {
+        admob_banner_id = HOUSE_AD_UNIT;
+        admob_inter_id = HOUSE_AD_UNIT;
+        homepage_url = DEFAULT_HOMEPAGE;
+        safe_inset = default;
+    }
+
+    static string? Text(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
+
+    static void ReadFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Info($"{SETTINGS_FILE} is missing: the house settings are used");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path),
+                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "admob_banner_id": admob_banner_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
+                    case "admob_inter_id": admob_inter_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
+                    case "homepage_url": SetHomepage(StringOf(p), SETTINGS_FILE); break;
+                    case "safe_inset": SetInset(StringOf(p), SETTINGS_FILE); break;
+                    default: Log.Error($"{SETTINGS_FILE}: unknown setting '{p.Name}' is ignored"); break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            HouseValues();
+            Log.Error($"{SETTINGS_FILE} cannot be read ({e.Message}): the house settings are used");
+        }
+    }
+
+    static string StringOf(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonException($"'{p.Name}' must be a text");
+
+    /// <summary>Only a web address is taken: the title hands it to the system's link opener.</summary>
+    static void SetHomepage(string text, string from)
+    {
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+            homepage_url = uri.AbsoluteUri;
+        else
+            Log.Error($"{from}: the homepage '{text}' is not an http or https address; kept {homepage_url}");
+    }
+
+    static void SetInset(string text, string from)
+    {
+        var parts = text.Split(',');
+        var v = new float[4];
+        bool ok = parts.Length == 4;
+        for (int i = 0; ok && i < 4; i++)
+            ok = float.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v[i])
+                 && v[i] >= 0 && float.IsFinite(v[i]);
+        if (ok) safe_inset = (v[0], v[1], v[2], v[3]);
+        else Log.Error($"{from}: the safe inset '{text}' is not four numbers 'left,bottom,right,top' of 0 or more; the whole screen stays safe");
+    }
+}

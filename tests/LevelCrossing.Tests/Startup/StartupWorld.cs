@@ -1,0 +1,49 @@
+using LevelCrossing.Tests.Support;
+
+namespace LevelCrossing.Tests.Startup;
+
+/// <summary>The game started headless over its real content: a device screen of a given size, preferences in a
+/// folder of the test's own, the start-up hook run and the first scene loaded.</summary>
+internal static class StartupWorld
+{
+    public static TestWorld Boot(string prefsDir, int width = 960, int height = 640)
+    {
+        var w = TestWorld.WithGameContent();
+        Preferences.Open(prefsDir).AttachTo(w.Engine);
+        w.Engine.Display.SetDeviceSize(width, height);
+        w.Engine.Boot();
+        return w;
+    }
+
+    /// <summary>A fresh folder, removed at the end of the test.</summary>
+    public sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "lc-startup-" + Guid.NewGuid().ToString("N"));
+
+        public void Dispose()
+        {
+            try { if (Directory.Exists(Path)) Directory.Delete(Path, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Sets an environment variable for the length of a test.</summary>
+    public static IDisposable Env(string name, string? value)
+    {
+        var old = Environment.GetEnvironmentVariable(name);
+        Environment.SetEnvironmentVariable(name, value);
+        return new Restore(() => Environment.SetEnvironmentVariable(name, old));
+    }
+
+    /// <summary>Chooses the language as the command line's --lang does, for the length of a test.</summary>
+    public static IDisposable Language(string? code)
+    {
+        var old = Device.LanguageOverride;
+        Device.LanguageOverride = code;
+        return new Restore(() => Device.LanguageOverride = old);
+    }
+
+    sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+}
