@@ -13,6 +13,19 @@ public struct Rgba : IEquatable<Rgba>
 
     public Rgba WithAlpha(float a) => new(R, G, B, a);
 
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the '#' may be left out).</summary>
+    public static bool TryParseHex(string text, out Rgba colour)
+    {
+        colour = default;
+        var s = text.TrimStart('#');
+        if ((s.Length != 6 && s.Length != 8) ||
+            !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            return false;
+        if (s.Length == 6) n = (n << 8) | 0xFF;
+        colour = new Rgba(((n >> 24) & 0xFF) / 255f, ((n >> 16) & 0xFF) / 255f, ((n >> 8) & 0xFF) / 255f, (n & 0xFF) / 255f);
+        return true;
+    }
+
     public static Rgba operator *(Rgba x, Rgba y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
 
     public static Rgba Lerp(Rgba a, Rgba b, float t) =>
