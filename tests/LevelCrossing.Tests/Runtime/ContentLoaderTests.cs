@@ -83,5 +83,6 @@ public class ContentLoaderTests
             else Assert.NotNull(Assets.LoadTemplate(f[..^5]));
         }
         Assert.Equal("SceneSplash", w.Engine.Scenes.FirstSceneName);
+        Assert.Empty(SpriteSheets.Current.MissingNames); // every picture a data file names is in the sheets
     }
 }
