@@ -68,7 +68,7 @@ public sealed class DrawingBench : IBenchCase
         }
     }
 
-    static Process? StartXvfb(out string display)
+    internal static Process? StartXvfb(out string display)
     {
         display = "";
         var exe = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);

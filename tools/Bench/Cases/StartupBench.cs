@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace LevelCrossing.Bench;
+
+/// <summary>
+/// From process start to the first frame on the screen: the game's own executable started in a window with
+/// empty preferences, timed until it reports its first drawn frame. Cold: the program's files (assemblies,
+/// natives, sheets, sounds) put out of the page cache first; warm: started again straight away. Needs a
+/// display: an Xvfb of its own when DISPLAY is unset.
+/// </summary>
+public sealed class StartupBench : IBenchCase
+{
+    const int WarmRuns = 5;
+    const double WarmGoalMs = 1000;
+    const string FirstFrameLine = "first frame drawn";
+
+    public string Name => "startup";
+
+    public bool Run(BenchReport report)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll");
+        if (!File.Exists(program))
+        {
+            report.Line($"  the game is not beside the benchmark ({program})");
+            return false;
+        }
+        Process? xvfb = null;
+        try
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+            {
+                xvfb = DrawingBench.StartXvfb(out display);
+                if (xvfb is null)
+                {
+                    report.Line("  no display and no Xvfb: the start-up case needs one (bash tools/setup.sh installs Xvfb)");
+                    return false;
+                }
+            }
+
+            int evicted = Evict(AppContext.BaseDirectory);
+            var cold = StartOnce(program, display);
+            if (cold.failure is not null)
+            {
+                report.Line("  " + cold.failure);
+                return false;
+            }
+            var warm = new List<(double outside, double inside)>();
+            for (int i = 0; i < WarmRuns; i++)
+            {
+                var run = StartOnce(program, display);
+                if (run.failure is not null)
+                {
+                    report.Line("  " + run.failure);
+                    return false;
+                }
+                warm.Add((run.outsideMs, run.insideMs));
+            }
+
+            var outside = warm.Select(r => r.outside).Order().ToList();
+            var inside = warm.Select(r => r.inside).Order().ToList();
+            report.Line(evicted > 0
+                ? $"  cold: {evicted} files of the program out of the page cache (the runtime the benchmark itself runs on stays cached)"
+                : "  cold: the page cache could not be emptied here; the cold run is the first of this benchmark");
+            report.Figure("cold: start to first frame, seen by the starter", cold.outsideMs, "ms");
+            report.Figure("cold: start to first frame, reported by the game", cold.insideMs, "ms");
+            bool ok = report.Figure($"warm: start to first frame, seen by the starter (median of {WarmRuns})", outside[WarmRuns / 2], "ms", WarmGoalMs);
+            report.Figure($"warm: start to first frame, seen by the starter (best of {WarmRuns})", outside[0], "ms");
+            report.Figure($"warm: start to first frame, reported by the game (median of {WarmRuns})", inside[WarmRuns / 2], "ms");
+            return ok;
+        }
+        finally
+        {
+            if (xvfb is { HasExited: false }) xvfb.Kill();
+            xvfb?.Dispose();
+        }
+    }
+
+    /// <summary>Starts the game with fresh preferences and ends it once its first frame was reported.</summary>
+    static (double outsideMs, double insideMs, string? failure) StartOnce(string program, string display)
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-bench-prefs-" + Guid.NewGuid().ToString("N"));
+        var audio = Path.Combine(Path.GetTempPath(), "lc-bench-alsoft.conf");
+        File.WriteAllText(audio, "[general]\ndrivers=null\n");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(program);
+        psi.ArgumentList.Add("--prefs");
+        psi.ArgumentList.Add(prefs);
+        psi.ArgumentList.Add("--windowed");
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSOFT_CONF"] = audio;
+
+        var seen = new TaskCompletionSource<(double, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var sw = Stopwatch.StartNew();
+        using var game = Process.Start(psi)!;
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith(FirstFrameLine, StringComparison.Ordinal))
+                seen.TrySetResult((sw.Elapsed.TotalMilliseconds, line));
+        };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            if (!seen.Task.Wait(TimeSpan.FromSeconds(30)))
+                return (0, 0, game.HasExited ? $"the game ended with {game.ExitCode} before drawing a frame" : "no first frame within 30 s");
+            var (outside, line) = seen.Task.Result;
+            // "first frame drawn N ms after the process started"
+            var words = line[FirstFrameLine.Length..].Trim().Split(' ');
+            double inside = double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : double.NaN;
+            return (outside, inside, null);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+            game.WaitForExit();
+            try { Directory.Delete(prefs, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "posix_fadvise")]
+    static extern int PosixFadvise(SafeFileHandle fd, long offset, long length, int advice);
+
+    const int POSIX_FADV_DONTNEED = 4;
+
+    /// <summary>Asks the kernel to drop the cached pages of every file under <paramref name="folder"/>;
+    /// answers how many files it could. Pages that a running process has mapped stay.</summary>
+    static int Evict(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        int n = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            try
+            {
+                using var h = File.OpenHandle(file, FileMode.Open, FileAccess.Read);
+                if (PosixFadvise(h, 0, 0, POSIX_FADV_DONTNEED) == 0) n++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A file that cannot be opened is simply left cached.
+            }
+        }
+        return n;
+    }
+}
