@@ -123,14 +123,11 @@ public static class paramDat
     public static void btnAct(gmManager _mng, SceneObject obj, Action cb)
     {
         _mng.wait_time = -1;
-        _mng.StartRoutine(btnDelay(_mng, cb));
-    }
-
-    static System.Collections.IEnumerator btnDelay(gmManager _mng, Action cb)
-    {
-        yield return new WaitForRealSeconds(BTN_DELAY);
-        cb();
-        _mng.wait_time = 0;
+        Tween.DelayedCall(BTN_DELAY, () =>
+        {
+            cb();
+            _mng.wait_time = 0;
+        }, realTime: true).SetLink(_mng);
     }
 
     public static void audioUpd() => libGame.log("audio updzzzz!!");

@@ -31,6 +31,12 @@ public sealed class libSound : libSingle<libSound>
     readonly Dictionary<string, AudioClip> _seDic = new();
     AudioSource? _seSource_last;
 
+    /// <summary>The music channel; none before <see cref="init"/>.</summary>
+    public AudioSource? BgmSource => _bgmSource;
+
+    /// <summary>The effect channels in creation order.</summary>
+    public IReadOnlyList<AudioSource> SeSources => _seSourceList;
+
     protected override void Awake()
     {
         libGame.log("libsound_awake");

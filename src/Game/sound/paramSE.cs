@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace LevelCrossing.Sound;
 
 /// <summary>The short effects by cue, at the other-sounds level, and the crossing bell that rings on its interval.</summary>
@@ -12,7 +10,7 @@ public static class paramSE
     static readonly string[] SE_NAME = { "Ok1", "Ok2", "pi", "Back", "Effect", "touch" };
 
     static bool _lamp_se_flg;
-    static Routine? _lamp_se_tween;
+    static Tween _lamp_se_tween;
 
     /// <summary>The bell's sound and ring interval (seconds) for a value of the bell-sound option.</summary>
     static (string name, float interval) bellOf(paramDat.KANKAN_SND_SET snd) => snd switch
@@ -42,8 +40,8 @@ public static class paramSE
         _lamp_se_flg = _f;
         if (!_f)
         {
-            _lamp_se_tween?.Stop();
-            _lamp_se_tween = null;
+            _lamp_se_tween.Kill();
+            _lamp_se_tween = default;
             libSound.Instance?.stopSE_L();
             return;
         }
@@ -51,19 +49,9 @@ public static class paramSE
         if (sound == null) return;
         var (name, interval) = bellOf(paramDat.optD_getKankan());
         ring(sound, name);
-        _lamp_se_tween = sound.StartRoutine(ringEvery(sound, name, interval));
+        _lamp_se_tween = Tween.DelayedCall(interval, () => ring(sound, name), realTime: true).SetLoops(-1).SetLink(sound);
     }
 
     // The volume is read at every ring, so a change of the bell level is heard at the next one.
     static void ring(libSound sound, string name) => sound.PlaySE_V(name, paramDat.volFumi_getF(), true);
-
-    static IEnumerator ringEvery(libSound sound, string name, float interval)
-    {
-        var wait = new WaitForRealSeconds(interval);
-        while (true)
-        {
-            yield return wait;
-            ring(sound, name);
-        }
-    }
 }

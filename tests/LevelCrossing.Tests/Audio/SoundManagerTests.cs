@@ -12,7 +12,8 @@ public class SoundManagerTests
         return s;
     }
 
-    internal static List<AudioSource> Channels(libSound s) => s.SceneObject.Components.OfType<AudioSource>().ToList();
+    /// <summary>The music channel first, then the effect channels.</summary>
+    internal static List<AudioSource> Channels(libSound s) => s.SeSources.Prepend(s.BgmSource!).ToList();
 
     /// <summary>The sound lines written since <paramref name="from"/>, each without its frame number.</summary>
     static List<string> SoundSince(TestWorld w, int from) =>

@@ -1,0 +1,180 @@
+using LevelCrossing.Settings;
+using LevelCrossing.Tests.Support;
+using static LevelCrossing.Settings.paramDat;
+using DAT = LevelCrossing.Settings.paramSave.DAT;
+
+namespace LevelCrossing.Tests.Settings;
+
+public sealed class SettingsModelTests : IDisposable
+{
+    readonly TestWorld _w = TestWorld.WithFiles();
+
+    /// <summary>A world with the first-run defaults laid, out of camera mode, no train running.</summary>
+    public SettingsModelTests()
+    {
+        libSave.dataInit((int)DAT.all_max, 4);
+        paramSave.dInit(false);
+        mode_camera = false;
+        cameraNum_Set(0);
+        endTrain(false);
+    }
+
+    public void Dispose()
+    {
+        mode_camera = false;
+        trainCb_Start(() => { });
+        trainCb_End(() => { });
+        _w.Dispose();
+    }
+
+    [Fact]
+    public void After_the_first_run_every_option_reads_its_first_choice_and_both_volumes_are_full()
+    {
+        for (var o = OPT.bg_chg; o < OPT.max; o++) Assert.Equal(0, optD_get(o));
+        Assert.Equal(0, optD_getBg());
+        Assert.True(opt_FumiAuto());
+        Assert.Equal(EFCT_SET.star, optD_getEfc());
+        Assert.Equal(KANKAN_SND_SET.sound1, optD_getKankan());
+        Assert.Equal((int)SHADANKI_SET.japan1, optD_getFumi());
+        Assert.Equal(ARROW_PAT.right, opt_Arrow());
+        Assert.Equal(TRAIN_PAT.zairai, optD_getTrain());
+        Assert.Equal(KYAKUSHA_PAT.onaji, optD_getKyakusha());
+        Assert.Equal(5, volFumi_get());
+        Assert.Equal(1f, volOther_getF());
+        Assert.True(styleB_Get());
+        Assert.False(camera_Get());
+    }
+
+    [Fact]
+    public void Options_live_in_slot_100_plus_their_number()
+    {
+        optD_set(OPT.sousa, 1);
+        optD_set(OPT.kyakusha, 3);
+        Assert.Equal(1, paramSave.dGet((DAT)101));
+        Assert.Equal(3, paramSave.dGet((DAT)107));
+        Assert.False(opt_FumiAuto());
+        Assert.Equal(KYAKUSHA_PAT.abcd, optD_getKyakusha());
+        Assert.Equal(3, Prefs.GetInt("other_data107")); // written at once
+    }
+
+    [Fact]
+    public void In_camera_mode_the_background_lives_in_slot_109_while_the_direct_reader_stays_on_100()
+    {
+        optD_set(OPT.bg_chg, 2);
+        mode_camera = true;
+        optD_set(OPT.bg_chg, 4);
+        Assert.Equal(4, paramSave.dGet((DAT)109));
+        Assert.Equal(2, paramSave.dGet((DAT)100));
+        Assert.Equal(4, optD_get(OPT.bg_chg));
+        Assert.Equal(2, optD_getBg());
+        mode_camera = false;
+        Assert.Equal(2, optD_get(OPT.bg_chg));
+    }
+
+    [Theory]
+    [InlineData(true, 0, 4)]
+    [InlineData(true, 1, 4)]
+    [InlineData(true, 2, 5)]
+    [InlineData(true, 3, 5)]
+    [InlineData(true, 9, 5)]
+    [InlineData(false, 0, 3)]
+    [InlineData(false, 2, 3)]
+    public void The_background_has_a_view_per_camera_up_to_two_in_camera_mode(bool camera, int cameras, int choices)
+    {
+        mode_camera = camera;
+        cameraNum_Set(cameras);
+        Assert.Equal(choices, optbtnPatMax(OPT.bg_chg));
+    }
+
+    [Fact]
+    public void The_other_options_have_their_fixed_choice_counts_in_camera_mode_too()
+    {
+        mode_camera = true;
+        cameraNum_Set(2);
+        Assert.Equal(new[] { 2, 5, 3, 4, 3, 4, 4 }, Enumerable.Range(1, 7).Select(o => optbtnPatMax((OPT)o)));
+    }
+
+    [Theory]
+    [InlineData(9, 5, 1f)]
+    [InlineData(-3, 0, 0f)]
+    [InlineData(0, 0, 0f)]
+    [InlineData(1, 1, 0.2f)]
+    [InlineData(3, 3, 0.6f)]
+    [InlineData(5, 5, 1f)]
+    public void Volume_levels_are_clamped_to_0_to_5_and_played_at_a_fifth_each(int set, int level, float volume)
+    {
+        volFumi_set(set);
+        volOther_set(set);
+        Assert.Equal(level, paramSave.dGet(DAT.OTHERD_VOL_FUMI));
+        Assert.Equal(level, paramSave.dGet(DAT.OTHERD_VOL_OTHER));
+        Assert.Equal(volume, volFumi_getF(), 5);
+        Assert.Equal(volume, volOther_getF(), 5);
+    }
+
+    [Fact]
+    public void The_camera_and_style_switches_are_slots_212_and_213()
+    {
+        camera_Set(true);
+        styleB_Set(false);
+        Assert.Equal(1, paramSave.dGet(DAT.OTHERD_CAM_CHECK));
+        Assert.Equal(0, paramSave.dGet(DAT.OTHERD_STYLE_B));
+        Assert.True(camera_Get());
+        Assert.False(styleB_Get());
+        setWidth(1136);
+        Assert.Equal(1136f, getWidth());
+    }
+
+    [Fact]
+    public void A_train_run_starts_once_until_it_ends_and_only_an_acting_end_calls_back()
+    {
+        int starts = 0, ends = 0;
+        trainCb_Start(() => starts++);
+        trainCb_End(() => ends++);
+        startTrain();
+        startTrain();
+        Assert.Equal(1, starts);
+        Assert.True(nowTrain());
+        endTrain(false);
+        Assert.Equal(0, ends);
+        Assert.False(nowTrain());
+        startTrain();
+        Assert.Equal(2, starts);
+        endTrain(true);
+        Assert.Equal(1, ends);
+    }
+
+    sealed class Held : gmManager
+    {
+        public int Frames;
+        protected override void updateEx() => Frames++;
+    }
+
+    [Fact]
+    public void The_button_delay_holds_the_manager_for_a_third_of_a_second_of_real_time()
+    {
+        var mng = SceneObject.Create("mng").AddComponent<Held>();
+        _w.Step();
+        bool called = false;
+        Time.TimeScale = 0f;
+        try
+        {
+            btnAct(mng, mng.SceneObject, () => called = true);
+            Assert.True(mng.waitFlg());
+            _w.Step(17);
+            Assert.False(called);
+            int held = mng.Frames;
+            _w.Step();
+            Assert.True(called);
+            Assert.False(mng.waitFlg());
+            Assert.Equal(held, mng.Frames);
+        }
+        finally { Time.TimeScale = 1f; }
+    }
+
+    [Fact]
+    public void The_audio_update_only_writes_its_debug_line()
+    {
+        audioUpd();
+        Assert.Equal("audio updzzzz!!", _w.LogLines[^1]);
+    }
+}
