@@ -138,7 +138,7 @@ public class GameControllerTests
         bool covered = false, gone = false;
         libGame.onAnimAction(cover, "Wait", () => covered = true);
         w.Step();
-        Assert.True(cover.LocalPosition.X > 1600);
+        Assert.True(cover.LocalPosition.X > 2100);
         w.Host.StepUntil(() => covered);
         Assert.Equal(0f, cover.LocalPosition.X);
         w.Step(120);
