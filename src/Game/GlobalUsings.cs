@@ -2,3 +2,4 @@ global using LevelCrossing.Frame;
 global using LevelCrossing.Lib;
 global using LevelCrossing.Settings;
 global using LevelCrossing.Sound;
+global using LevelCrossing.Crossing;

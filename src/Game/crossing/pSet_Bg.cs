@@ -1,0 +1,28 @@
+namespace LevelCrossing.Crossing;
+
+/// <summary>Shows one of the three backgrounds and, on it, the second track while trains run both ways.</summary>
+public sealed class pSet_Bg : Component
+{
+    SceneObject?[] obj_bg = new SceneObject?[(int)paramDat.BG_SET.max];
+    int now_bg = -1;
+
+    protected override void Awake() => bgChange(paramDat.optD_getBg());
+
+    /// <summary>Shows background <paramref name="next"/> (clamped to the three; negative: the present one again)
+    /// and its "Rails" exactly when the direction option is both ways.</summary>
+    public void bgChange(int next)
+    {
+        if (next < 0) next = now_bg;
+        libGame.limitCheck(ref next, (int)paramDat.BG_SET.max - 1, 0);
+        now_bg = next;
+        for (int i = 0; i < obj_bg.Length; i++)
+        {
+            var bg = obj_bg[i];
+            if (bg == null) continue;
+            bg.SetActive(i == now_bg);
+            if (i != now_bg) continue;
+            var rails = libSprite.searchObj("Rails", bg, true);
+            if (rails != null) rails.SetActive(paramDat.opt_Arrow() == paramDat.ARROW_PAT.rl);
+        }
+    }
+}
