@@ -26,6 +26,9 @@ public class WindowStartupTests
             while (!Has(lines, "first frame drawn") && sw.ElapsedMilliseconds < 20000) Thread.Sleep(50);
             Assert.True(Has(lines, "first frame drawn"), "no first frame was reported:\n" + Joined(lines));
             Thread.Sleep(500);
+            // Start-up asked for the whole screen as a phone would; the window stays as the user chose it.
+            var (_, geometry) = VirtualDisplay.Run("xdotool", $"getwindowgeometry {window}");
+            Assert.Contains("Geometry: 960x640", geometry);
             var (code, output) = VirtualDisplay.Run("import", $"-window {window} {shot}");
             Assert.True(code == 0, "the window could not be captured: " + output);
             X11.RequestClose(VirtualDisplay.Name!, window);

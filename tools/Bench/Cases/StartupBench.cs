@@ -74,9 +74,20 @@ public sealed class StartupBench : IBenchCase
         }
         finally
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            xvfb?.Dispose();
+            if (xvfb is not null) Stop(xvfb);
         }
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Ends the server with a request it answers by removing its lock file and socket; a killed
+    /// server leaves them behind and its display number looks taken to every later run.</summary>
+    static void Stop(Process xvfb)
+    {
+        const int SIGTERM = 15;
+        if (!xvfb.HasExited && (SendSignal(xvfb.Id, SIGTERM) != 0 || !xvfb.WaitForExit(3000))) xvfb.Kill();
+        xvfb.Dispose();
     }
 
     /// <summary>Starts the game with fresh preferences and ends it once its first frame was reported.</summary>
