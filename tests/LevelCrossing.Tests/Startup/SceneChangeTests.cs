@@ -107,6 +107,7 @@ public class SceneChangeTests
     }
 
     [Theory]
+    [InlineData(1280, 1024)]
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
