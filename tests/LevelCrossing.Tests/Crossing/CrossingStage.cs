@@ -64,6 +64,7 @@ internal sealed class CrossingStage : IDisposable
         paramSave.dInit(false);
         paramDat.mode_camera = false;
         paramDat.setWidth(960);
+        libGame.setGmdisp(960, 640, 960, 640, 1f);
         paramDat.optD_set(paramDat.OPT.sousa, 1);
         foreach (var (opt, value) in options) paramDat.optD_set(opt, value);
         paramDat.endTrain(false);
@@ -112,10 +113,11 @@ internal sealed class CrossingStage : IDisposable
         return set.GetComponent<pTrain>()!;
     }
 
-    /// <summary>Seeds the shared generator so that its next draw below <paramref name="bound"/> is <paramref name="first"/>.</summary>
-    public static void SeedFirstDraw(int bound, int first)
+    /// <summary>Seeds the shared generator, with the first fitting seed from <paramref name="from"/> on, so that its next
+    /// draw below <paramref name="bound"/> is <paramref name="first"/>.</summary>
+    public static void SeedFirstDraw(int bound, int first, int from = 0)
     {
-        for (int seed = 0; ; seed++)
+        for (int seed = from; ; seed++)
         {
             Device.SeedRandom(seed);
             if (Device.RandomRange(0, bound) != first) continue;
