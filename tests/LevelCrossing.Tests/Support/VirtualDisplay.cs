@@ -17,20 +17,8 @@ public static class VirtualDisplay
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return (existing, null);
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfb is null) return (null, "no DISPLAY and no Xvfb installed (bash tools/setup.sh installs it)");
-        for (int n = 140; n < 160; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 2560x1600x24 -nolisten tcp")
-            { RedirectStandardError = true, RedirectStandardOutput = true });
-            if (p is null) continue;
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            if (!File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
-            return ($":{n}", null);
-        }
-        return (null, "Xvfb could not be started");
+        var server = LevelCrossing.Tooling.XvfbServer.TryStart("2560x1600x24", out var whyNot);
+        return server is null ? (null, whyNot) : (server.Display, null);
     }
 
     /// <summary>Runs a program against the display and waits for it; answers its output and status.</summary>

@@ -1,3 +1,4 @@
+using LevelCrossing.Tooling;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -27,17 +28,18 @@ public sealed class DrawingBench : IBenchCase
 
     public bool Run(BenchReport report)
     {
-        Process? xvfb = null;
+        XvfbServer? xvfb = null;
         try
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
-                xvfb = StartXvfb(out var display);
+                xvfb = XvfbServer.TryStart("1280x800x24", out var whyNot);
                 if (xvfb is null)
                 {
-                    report.Line("  no display and no Xvfb: the drawing case needs one (bash tools/setup.sh installs Xvfb)");
+                    report.Line($"  the drawing case needs a display: {whyNot}");
                     return false;
                 }
+                var display = xvfb.Display;
                 // SDL reads the process's own environment, which Environment.SetEnvironmentVariable does not change.
                 SetEnv("DISPLAY", display, 1);
             }
@@ -63,32 +65,8 @@ public sealed class DrawingBench : IBenchCase
         }
         finally
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
             xvfb?.Dispose();
         }
-    }
-
-    internal static Process? StartXvfb(out string display)
-    {
-        display = "";
-        var exe = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (exe is null) return null;
-        for (int n = 180; n < 200; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x800x24 -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true });
-            if (p is null) continue;
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            if (File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                display = $":{n}";
-                return p;
-            }
-            p.Kill();
-            p.Dispose();
-        }
-        return null;
     }
 
     /// <summary>A window that measures in its first frame and closes.</summary>

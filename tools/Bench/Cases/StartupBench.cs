@@ -1,3 +1,4 @@
+using LevelCrossing.Tooling;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
@@ -27,18 +28,19 @@ public sealed class StartupBench : IBenchCase
             report.Line($"  the game is not beside the benchmark ({program})");
             return false;
         }
-        Process? xvfb = null;
+        XvfbServer? xvfb = null;
         try
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display))
             {
-                xvfb = DrawingBench.StartXvfb(out display);
+                xvfb = XvfbServer.TryStart("1280x800x24", out var whyNot);
                 if (xvfb is null)
                 {
-                    report.Line("  no display and no Xvfb: the start-up case needs one (bash tools/setup.sh installs Xvfb)");
+                    report.Line($"  the start-up case needs a display: {whyNot}");
                     return false;
                 }
+                display = xvfb.Display;
             }
 
             int evicted = Evict(AppContext.BaseDirectory);
@@ -74,20 +76,8 @@ public sealed class StartupBench : IBenchCase
         }
         finally
         {
-            if (xvfb is not null) Stop(xvfb);
+            xvfb?.Dispose();
         }
-    }
-
-    [DllImport("libc", EntryPoint = "kill")]
-    static extern int SendSignal(int pid, int signal);
-
-    /// <summary>Ends the server with a request it answers by removing its lock file and socket; a killed
-    /// server leaves them behind and its display number looks taken to every later run.</summary>
-    static void Stop(Process xvfb)
-    {
-        const int SIGTERM = 15;
-        if (!xvfb.HasExited && (SendSignal(xvfb.Id, SIGTERM) != 0 || !xvfb.WaitForExit(3000))) xvfb.Kill();
-        xvfb.Dispose();
     }
 
     /// <summary>Starts the game with fresh preferences and ends it once its first frame was reported.</summary>
