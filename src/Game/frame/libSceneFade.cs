@@ -31,7 +31,17 @@ public sealed class libSceneFade : libSingle<libSceneFade>
         SceneObject.DontDestroyOnLoad(SceneObject);
         if (_fader == null) Reset();
         _currentSceneName = Scenes.LoadedSceneNames.Count > 0 ? Scenes.LoadedSceneNames[0] : "";
+        // Made before the first scene and passed by the other scene changes, it follows every load so that
+        // the scene before a change is the one that was really shown.
+        Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
         _fader!.SceneObject.SetActive(false);
+    }
+
+    void OnSceneLoaded(string name) => _currentSceneName = name;
+
+    protected override void OnDestroy()
+    {
+        if (SceneObject.World is { } world) world.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>Names this object and builds the black cover over every canvas.</summary>

@@ -46,6 +46,23 @@ public class SceneFadeTests
     }
 
     [Fact]
+    public void The_scene_before_a_change_is_the_one_shown_even_when_it_came_by_another_way()
+    {
+        using var w = TestWorld.WithFiles(
+            ("scenes.json", """{ "scenes": ["ScenePlay", "SceneTitle"] }"""),
+            ("Scenes/ScenePlay.json", """{ "objects": [ { "name": "play" } ] }"""),
+            ("Scenes/SceneTitle.json", """{ "objects": [ { "name": "title" } ] }"""));
+        SceneObject.Create("fade").AddComponent<libSceneFade>(); // made before the first scene, as at start-up
+        w.Engine.Boot();
+        var fade = libSceneFade.Instance!;
+        Assert.Equal("ScenePlay", fade.CurrentSceneName);
+        fade.Change("SceneTitle", 0.1f);
+        w.Host.StepUntil(() => !fade.IsFading);
+        Assert.Equal("ScenePlay", fade.BeforeSceneName);
+        Assert.Equal("SceneTitle", fade.CurrentSceneName);
+    }
+
+    [Fact]
     public void A_second_change_while_one_runs_is_refused_and_the_first_goes_on()
     {
         using var w = World();
