@@ -27,12 +27,20 @@ public static class gmInfo
     public const string ENV_SAFE_INSET = "LEVELCROSSING_SAFE_INSET";
 
     const string DEFAULT_HOMEPAGE = "https://apps.example.com/apps/pikora/index.html";
+    const string DEFAULT_APP_INFO_SITE = "https://apps.example.com";
+    const string DEFAULT_PUBLISHER_SEARCH = "https://apps.example.com/search";
 
     public static string admob_banner_id { get; private set; } = HOUSE_AD_UNIT;
     public static string admob_inter_id { get; private set; } = HOUSE_AD_UNIT;
 
     /// <summary>The series homepage that the title offers.</summary>
     public static string homepage_url { get; private set; } = DEFAULT_HOMEPAGE;
+
+    /// <summary>Scheme and host of the maker's app-information site.</summary>
+    public static string app_info_site { get; private set; } = DEFAULT_APP_INFO_SITE;
+
+    /// <summary>The app store's search for the publisher's apps.</summary>
+    public static string publisher_search_link { get; private set; } = DEFAULT_PUBLISHER_SEARCH;
 
     /// <summary>Insets of the safe area from the left, bottom, right and top edge, in logical pixels;
     /// all 0 on the desktop, where the whole window is safe.</summary>
@@ -57,6 +65,8 @@ public static class gmInfo
         admob_banner_id = HOUSE_AD_UNIT;
         admob_inter_id = HOUSE_AD_UNIT;
         homepage_url = DEFAULT_HOMEPAGE;
+        app_info_site = DEFAULT_APP_INFO_SITE;
+        publisher_search_link = DEFAULT_PUBLISHER_SEARCH;
         safe_inset = default;
     }
 
@@ -81,6 +91,8 @@ public static class gmInfo
                     case "admob_banner_id": admob_banner_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
                     case "admob_inter_id": admob_inter_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
                     case "homepage_url": SetHomepage(StringOf(p), SETTINGS_FILE); break;
+                    case "app_info_site": app_info_site = Address(StringOf(p), app_info_site, p.Name); break;
+                    case "publisher_search_link": publisher_search_link = Address(StringOf(p), publisher_search_link, p.Name); break;
                     case "safe_inset": SetInset(StringOf(p), SETTINGS_FILE); break;
                     default: Log.Error($"{SETTINGS_FILE}: unknown setting '{p.Name}' is ignored"); break;
                 }
@@ -97,12 +109,14 @@ public static class gmInfo
         p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonException($"'{p.Name}' must be a text");
 
     /// <summary>Only a web address is taken: the title hands it to the system's link opener.</summary>
-    static void SetHomepage(string text, string from)
+    static void SetHomepage(string text, string from) => homepage_url = Address(text, homepage_url, "homepage", from);
+
+    static string Address(string text, string kept, string what, string from = SETTINGS_FILE)
     {
         if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            homepage_url = uri.AbsoluteUri;
-        else
-            Log.Error($"{from}: the homepage '{text}' is not an http or https address; kept {homepage_url}");
+            return text.Trim();
+        Log.Error($"{from}: the {what} '{text}' is not an http or https address; kept {kept}");
+        return kept;
     }
 
     static void SetInset(string text, string from)

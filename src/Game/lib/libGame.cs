@@ -19,12 +19,6 @@ public static partial class libGame
     public static int gfps = 60;
     public static long rn_holder = 1;
 
-    /// <summary>Scheme and host of the app-information site (a build setting).</summary>
-    public static string app_info_site = "https://apps.example.com";
-
-    /// <summary>The app store's search for the publisher's apps (a build setting).</summary>
-    public static string publisher_search_link = "https://apps.example.com/search";
-
     const float PI = 3.1415927f;
     const float Deg2Rad = 0.017453292f;
     const float Rad2Deg = 57.29578f;
@@ -290,7 +284,7 @@ public static partial class libGame
     public static void openLink(string url) => Device.OpenUrl(url);
 
     public static string appLink(int app_no) =>
-        app_info_site + "/app/?info=app&ano=" + app_no.ToString(CultureInfo.InvariantCulture) + "&type=an";
+        gmInfo.app_info_site + "/app/?info=app&ano=" + app_no.ToString(CultureInfo.InvariantCulture) + "&type=an";
 
-    public static void openVorel() => openLink(publisher_search_link);
+    public static void openVorel() => openLink(gmInfo.publisher_search_link);
 }

@@ -374,7 +374,7 @@ public class GameUtilityTests : MetricsReset
     [Fact]
     public void AppLink_builds_the_app_information_address()
     {
-        Assert.Equal(libGame.app_info_site + "/app/?info=app&ano=172&type=an", libGame.appLink(172));
+        Assert.Equal(gmInfo.app_info_site + "/app/?info=app&ano=172&type=an", libGame.appLink(172));
         Assert.False(libGame.isEditor());
     }
 }

@@ -28,6 +28,7 @@ public class BuildSettingsTests
         gmInfo.load(NoEnv);
         Assert.Equal(("unit-banner-7", "unit-inter-7"), (gmInfo.admob_banner_id, gmInfo.admob_inter_id));
         Assert.Equal("https://trains.example.org/home", gmInfo.homepage_url);
+        Assert.Equal("https://apps.example.com", gmInfo.app_info_site); // not in that file: the house value
         Assert.Equal((12f, 0f, 8.5f, 4f), gmInfo.safe_inset);
 
         var env = new Dictionary<string, string>
