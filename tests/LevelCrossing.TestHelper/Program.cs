@@ -10,6 +10,7 @@ namespace LevelCrossing.TestHelper;
 /// Jobs the tests run in a process of their own:
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
+///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 /// </summary>
 public static class Program
 {
@@ -25,6 +26,7 @@ public static class Program
                 ["prefs-loop", var dir] => PrefsLoop(dir),
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
+                ["crossing-shots", var dir] => CrossingShots.Run(dir),
                 _ => Usage(),
             };
         }
@@ -37,7 +39,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR");
         return 2;
     }
 
