@@ -36,7 +36,7 @@ public sealed class pFumikiri : Component
     bool lamp_flg;
     int lamp_ctt;
     int lamp_world2_ctt;
-    Tween world1_seq;
+    [NotCopied] Tween world1_seq;
     bool _pf_init;
     // The barrier wait this unit armed last: one at a time, and none survives a restart.
     Obj_endact? _bar_wait;
