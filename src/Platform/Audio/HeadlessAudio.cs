@@ -36,10 +36,10 @@ public sealed class HeadlessAudio : AudioOutput, IFrameSystem
         foreach (var v in _voices) v.NoteEnd();
     }
 
-    void Trace(string text)
-    {
-        if (_traced) _engine.Trace.Write("sound", text);
-    }
+    /// <summary>Whether a trace line would be kept anywhere; the text is only made then, so a silent trace costs nothing.</summary>
+    bool Tracing => _traced && _engine.Trace.IsRecording;
+
+    void Trace(string text) => _engine.Trace.Write("sound", text);
 
     static string Number(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
@@ -55,17 +55,17 @@ public sealed class HeadlessAudio : AudioOutput, IFrameSystem
         public override void Play(AudioClip clip, bool loop, float volume)
         {
             NoteEnd();
-            if (_timer.IsPlaying(owner.Now) || _timer.Paused) owner.Trace($"stop ch={Channel} clip={_clip!.Name}");
+            if (owner.Tracing && (_timer.IsPlaying(owner.Now) || _timer.Paused)) owner.Trace($"stop ch={Channel} clip={_clip!.Name}");
             _clip = clip;
             _timer.Start(clip.Duration, loop, owner.Now);
             _endNoted = false;
-            owner.Trace($"start ch={Channel} clip={clip.Name} vol={Number(volume)}{(loop ? " loop" : "")}");
+            if (owner.Tracing) owner.Trace($"start ch={Channel} clip={clip.Name} vol={Number(volume)}{(loop ? " loop" : "")}");
         }
 
         public override void Stop()
         {
             NoteEnd();
-            if (_timer.IsPlaying(owner.Now) || _timer.Paused) owner.Trace($"stop ch={Channel} clip={_clip!.Name}");
+            if (owner.Tracing && (_timer.IsPlaying(owner.Now) || _timer.Paused)) owner.Trace($"stop ch={Channel} clip={_clip!.Name}");
             _timer.Stop();
             _endNoted = true;
         }
@@ -74,14 +74,14 @@ public sealed class HeadlessAudio : AudioOutput, IFrameSystem
         {
             if (!_timer.IsPlaying(owner.Now)) return;
             _timer.Pause(owner.Now);
-            owner.Trace($"pause ch={Channel} clip={_clip!.Name}");
+            if (owner.Tracing) owner.Trace($"pause ch={Channel} clip={_clip!.Name}");
         }
 
         public override void Resume()
         {
             if (!_timer.Paused) return;
             _timer.Resume(owner.Now);
-            owner.Trace($"resume ch={Channel} clip={_clip!.Name}");
+            if (owner.Tracing) owner.Trace($"resume ch={Channel} clip={_clip!.Name}");
         }
 
         public override void SetVolume(float volume) { }
@@ -90,7 +90,7 @@ public sealed class HeadlessAudio : AudioOutput, IFrameSystem
         {
             if (_endNoted || !_timer.HasEnded(owner.Now)) return;
             _endNoted = true;
-            owner.Trace($"end ch={Channel} clip={_clip!.Name}");
+            if (owner.Tracing) owner.Trace($"end ch={Channel} clip={_clip!.Name}");
         }
 
         public override void Dispose()

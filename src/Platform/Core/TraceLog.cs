@@ -12,10 +12,14 @@ public sealed class TraceLog
     public bool KeepInMemory { get; set; } = true;
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>Whether a line written now is kept in memory or written to a file.</summary>
+    public bool IsRecording => KeepInMemory || _file is not null;
+
     public void WriteTo(TextWriter writer) => _file = writer;
 
     public void Write(string category, string text)
     {
+        if (!IsRecording) return;
         long frame = Engine.HasCurrent ? Engine.Current.Clock.FrameCount : 0;
         var line = $"{frame} {category} {text.Replace('\n', ' ').Replace('\r', ' ')}";
         if (KeepInMemory) _lines.Add(line);
