@@ -13,8 +13,7 @@ namespace LevelCrossing.Bench;
 /// The crossing at its busiest: the play canvas with a background, a crossing pair blinking with its barrier down
 /// and its bell ringing, and as many trains as the two train layers may hold (600 placements, the limit of the
 /// under-button strip), all types, all letterings, both ways. Per-frame cost of the world's step and of the drawing
-/// list built from it, and what a frame allocates while the trains run (the lamps blinking, the bell silent: each of
-/// its rings is a trace line of the headless sound back end, reported apart).
+/// list built from it, and what a frame allocates while the trains run, with the bell ringing and with it silent.
 /// </summary>
 public sealed class CrossingBench : IBenchCase
 {
@@ -27,6 +26,7 @@ public sealed class CrossingBench : IBenchCase
     {
         var host = new HeadlessHost(null, typeof(libGame).Assembly);
         var engine = host.Engine;
+        engine.Trace.KeepInMemory = false; // as in the window, where nothing keeps the trace
         libSave.dataInit((int)paramSave.DAT.all_max, 4);
         paramSave.dInit(false);
         paramDat.optD_set(paramDat.OPT.sousa, 1);
@@ -78,7 +78,7 @@ public sealed class CrossingBench : IBenchCase
             host.Step();
             return (sw.Elapsed.TotalMilliseconds * 1e6 / MeasuredFrames, bytes);
         }
-        // The bell rings through the headless sound back end, which writes a trace line per ring; it is measured on its own.
+        // The bell rings in the first measurement only; the others are the lamps blinking with the bell silent.
         Device.SeedRandom(0);
         double bellBytes = MeasureFrames(draw: false).bytes;
         paramSE.lampSound_Flg(false);
@@ -99,7 +99,7 @@ public sealed class CrossingBench : IBenchCase
         ok &= report.Figure("frame: world step and drawing list", bestDraw / 1000, "µs/frame", 2000);
         ok &= report.Figure("managed allocation per frame while the trains run", stepBytes, "bytes", 0);
         ok &= report.Figure("  the same with the drawing list", drawBytes, "bytes", 0);
-        report.Figure("  the same with the bell ringing (headless sound trace)", bellBytes, "bytes");
+        ok &= report.Figure("  the same with the bell ringing", bellBytes, "bytes", 0);
         return ok;
     }
 
