@@ -143,7 +143,7 @@ public static class CrossingShots
         var areas = new List<Area>();
         foreach (var side in new[] { "Left", "Right" })
         {
-            foreach (var lamp in Set(stage, shot).FindChild(side + "/Lamps")!.Children)
+            foreach (var lamp in Set(stage, shot).FindChild(side)!.DepthFirst().First(o => o.Name == "Lamps").Children)
                 if (lamp.ActiveInHierarchy && lamp.Name is "Left" or "Right" or "Center" or "Lamp")
                     areas.Add(Box($"{side} lamp {lamp.Name} lit", lamp, new(-22, -22), new(22, 22), lamp.Name == "Center" ? "amber" : "red", 0.6f));
             // Level, the arm covers a band along its length; raised, that band would show the road and the rails.

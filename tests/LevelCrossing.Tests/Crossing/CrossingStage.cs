@@ -51,7 +51,10 @@ internal sealed class CrossingStage : IDisposable
     public pFumikiri[] Units(paramDat.SHADANKI_SET type) => new[] { Unit(type, "Left"), Unit(type, "Right") };
 
     /// <summary>A child of a unit's lamp group ("Left", "Right", "Center", "Lamp").</summary>
-    public SceneObject Lamp(paramDat.SHADANKI_SET type, string side, string lamp) => Set(type).FindChild($"{side}/Lamps/{lamp}")!;
+    /// <summary>The unit's lamp group (the swinging one of world1 sits inside a mirror in the right unit).</summary>
+    public SceneObject LampGroup(paramDat.SHADANKI_SET type, string side) => Set(type).FindChild(side)!.DepthFirst().First(o => o.Name == "Lamps");
+
+    public SceneObject Lamp(paramDat.SHADANKI_SET type, string side, string lamp) => LampGroup(type, side).FindChild(lamp)!;
 
     public SceneObject Bar(paramDat.SHADANKI_SET type, string side) => Set(type).FindChild(side + "/Bar")!;
 

@@ -265,12 +265,16 @@ public class CrossingUnitTests
     {
         using var s = new CrossingStage(false, (OPT.shadanki, (int)SHADANKI_SET.world1));
         var type = SHADANKI_SET.world1;
-        var arms = Sides.Select(side => s.Set(type).FindChild(side + "/Lamps")!).ToArray();
+        var arms = Sides.Select(side => s.LampGroup(type, side)).ToArray();
         s.Fumi.fumiStep();
         Assert.All(Sides, side => Assert.True(s.Lamp(type, side, "Lamp").ActiveSelf));
         s.Step(18); // out to the first turning point, 0.3 s
         Assert.InRange(arms[0].LocalEulerAngles.Z, 38f, 40f);
         Assert.InRange(arms[1].LocalEulerAngles.Z, -40f, -38f);
+        // On screen the two swing as mirror images: the left lamp out to the right of its pivot, the right one to the left.
+        float Swing(string side) => s.Lamp(type, side, "Lamp").WorldPosition.X - s.LampGroup(type, side).WorldPosition.X;
+        Assert.True(Swing("Left") > 40f, $"left lamp at {Swing("Left")}");
+        Assert.True(Swing("Right") < -40f, $"right lamp at {Swing("Right")}");
         s.Step(22);
         foreach (var u in s.Units(type)) u.lampFlg(false);
         Assert.All(Sides, side => Assert.False(s.Lamp(type, side, "Lamp").ActiveSelf));
@@ -294,7 +298,7 @@ public class CrossingUnitTests
         using var s = new CrossingStage(false, (OPT.shadanki, (int)SHADANKI_SET.world1));
         var type = SHADANKI_SET.world1;
         var units = s.Units(type);
-        var arms = Sides.Select(side => s.Set(type).FindChild(side + "/Lamps")!).ToArray();
+        var arms = Sides.Select(side => s.LampGroup(type, side)).ToArray();
         float widest = 0;
         void Run(int frames)
         {
