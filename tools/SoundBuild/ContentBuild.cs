@@ -17,7 +17,7 @@ public static class ContentBuild
 
     public static IReadOnlyList<BuiltClip> Run(string sourceDir, string outputDir)
     {
-        var shared = new Dictionary<string, InstrumentSpec>(StringComparer.Ordinal);
+        var shared = new Dictionary<string, InstrumentDescription>(StringComparer.Ordinal);
         foreach (var path in Directory.GetFiles(sourceDir, "*" + Extension).Order(StringComparer.Ordinal))
         {
             foreach (var (name, instrument) in SourceParser.ParseLibrary(path, File.ReadAllText(path), shared))

@@ -155,17 +155,17 @@ public class CanvasLayoutTests
     }
 
     [Theory]
-    [InlineData(AspectMode.FitInParent, 4f / 3f, 853.33f, 640f)]
-    [InlineData(AspectMode.EnvelopeParent, 4f / 3f, 1137f, 852.75f)]
-    [InlineData(AspectMode.FitInParent, 3f, 1137f, 379f)]
-    [InlineData(AspectMode.EnvelopeParent, 3f, 1920f, 640f)]
-    public void The_aspect_ratio_fitter_fits_inside_or_covers_its_parent(AspectMode mode, float ratio, float w, float h)
+    [InlineData(RatioFitMode.FitInParent, 4f / 3f, 853.33f, 640f)]
+    [InlineData(RatioFitMode.EnvelopeParent, 4f / 3f, 1137f, 852.75f)]
+    [InlineData(RatioFitMode.FitInParent, 3f, 1137f, 379f)]
+    [InlineData(RatioFitMode.EnvelopeParent, 3f, 1920f, 640f)]
+    public void The_aspect_ratio_fitter_fits_inside_or_covers_its_parent(RatioFitMode mode, float ratio, float w, float h)
     {
         using var world = TestWorld.WithFiles();
         world.Engine.Display.SetResolution(1137, 640, false);
         var canvas = Canvas();
         var picture = Box(canvas.SceneObject, "Camera", 10, 10, 30, 40);
-        var fitter = picture.AddComponent<AspectRatioFitter>();
+        var fitter = picture.AddComponent<RatioFitter>();
         fitter.Mode = mode;
         fitter.AspectRatio = ratio;
         Assert.Equal(w, picture.RectSize.X, 0.1f);

@@ -25,10 +25,10 @@ public class SynthesiserTests
         end
         """;
 
-    static readonly IReadOnlyDictionary<string, InstrumentSpec> Shared =
-        SourceParser.ParseLibrary("lib.synth", Library, new Dictionary<string, InstrumentSpec>());
+    static readonly IReadOnlyDictionary<string, InstrumentDescription> Shared =
+        SourceParser.ParseLibrary("lib.synth", Library, new Dictionary<string, InstrumentDescription>());
 
-    static ClipSpec Clip(string text, ClipKind? kind = null) =>
+    static ClipDescription Clip(string text, ClipKind? kind = null) =>
         SourceParser.ParseClip("clip.synth", text, "clip", kind ?? ClipKind.Effect, Shared);
 
     [Fact]

@@ -10,10 +10,10 @@ public static class SourceParser
     public const double MaxFrequency = 16000;
 
     /// <summary>Reads the instruments of a library file; names already in <paramref name="known"/> may not be reused.</summary>
-    public static IReadOnlyDictionary<string, InstrumentSpec> ParseLibrary(
-        string path, string text, IReadOnlyDictionary<string, InstrumentSpec> known)
+    public static IReadOnlyDictionary<string, InstrumentDescription> ParseLibrary(
+        string path, string text, IReadOnlyDictionary<string, InstrumentDescription> known)
     {
-        var own = new Dictionary<string, InstrumentSpec>(StringComparer.Ordinal);
+        var own = new Dictionary<string, InstrumentDescription>(StringComparer.Ordinal);
         using var lines = SourceLine.Split(path, text).GetEnumerator();
         while (lines.MoveNext())
         {
@@ -27,16 +27,16 @@ public static class SourceParser
         return own;
     }
 
-    public static ClipSpec ParseClip(
-        string path, string text, string name, ClipKind kind, IReadOnlyDictionary<string, InstrumentSpec> shared)
+    public static ClipDescription ParseClip(
+        string path, string text, string name, ClipKind kind, IReadOnlyDictionary<string, InstrumentDescription> shared)
     {
-        var instruments = new Dictionary<string, InstrumentSpec>(shared, StringComparer.Ordinal);
-        var patterns = new Dictionary<string, PatternSpec>(StringComparer.Ordinal);
+        var instruments = new Dictionary<string, InstrumentDescription>(shared, StringComparer.Ordinal);
+        var patterns = new Dictionary<string, PatternDescription>(StringComparer.Ordinal);
         var notes = new List<NoteEvent>();
         double? tempo = null, length = null;
         int lengthLine = 0, lastLine = 1;
         bool loop = false, stereo = false;
-        EchoSpec? echo = null;
+        EchoSettings? echo = null;
         double lowpass = 0;
 
         using var lines = SourceLine.Split(path, text).GetEnumerator();
@@ -76,7 +76,7 @@ public static class SourceParser
                     line.Done(1);
                     break;
                 case "echo":
-                    echo = new EchoSpec(
+                    echo = new EchoSettings(
                         Positive(line, line.RequiredSetting("delay"), "delay"),
                         Fraction(line, line.Setting("feedback", 0.3), "feedback", 0.9),
                         Fraction(line, line.Setting("mix", 0.25), "mix", 1),
@@ -112,18 +112,18 @@ public static class SourceParser
                     throw new SourceException(path, note.Line, $"a note starts at beat {note.StartBeat}, after the loop ends at {length.Value}");
             }
         }
-        return new ClipSpec(name, kind, path, tempo ?? 60, length, loop, stereo, echo, lowpass, notes);
+        return new ClipDescription(name, kind, path, tempo ?? 60, length, loop, stereo, echo, lowpass, notes);
     }
 
-    static InstrumentSpec ReadInstrument(SourceLine head, IEnumerator<SourceLine> lines)
+    static InstrumentDescription ReadInstrument(SourceLine head, IEnumerator<SourceLine> lines)
     {
         var name = head.Word(1, "a name");
         head.Done(2);
-        var oscillators = new List<OscillatorSpec>();
-        var filters = new List<FilterSpec>();
-        var envelope = EnvelopeSpec.Default;
-        SweepSpec? sweep = null;
-        VibratoSpec? vibrato = null;
+        var oscillators = new List<OscillatorSettings>();
+        var filters = new List<FilterSettings>();
+        var envelope = EnvelopeSettings.Default;
+        SweepSettings? sweep = null;
+        VibratoSettings? vibrato = null;
         double gain = 0, pan = 0, hit = 261.63;
 
         foreach (var line in Block(head, lines))
@@ -142,11 +142,11 @@ public static class SourceParser
                     filters.Add(ReadFilter(line));
                     break;
                 case "sweep":
-                    sweep = new SweepSpec(Positive(line, line.RequiredSetting("from"), "from"), Positive(line, line.RequiredSetting("time"), "time"));
+                    sweep = new SweepSettings(Positive(line, line.RequiredSetting("from"), "from"), Positive(line, line.RequiredSetting("time"), "time"));
                     line.Done(1);
                     break;
                 case "vibrato":
-                    vibrato = new VibratoSpec(
+                    vibrato = new VibratoSettings(
                         Positive(line, line.RequiredSetting("rate"), "rate"),
                         Fraction(line, line.RequiredSetting("depth"), "depth", 100),
                         NotNegative(line, line.Setting("delay", 0), "delay"));
@@ -170,15 +170,15 @@ public static class SourceParser
         }
         if (oscillators.Count == 0)
             throw head.Fault($"instrument \"{name}\" has no osc");
-        return new InstrumentSpec(name, oscillators, envelope, filters, sweep, vibrato, gain, pan, hit);
+        return new InstrumentDescription(name, oscillators, envelope, filters, sweep, vibrato, gain, pan, hit);
     }
 
-    static OscillatorSpec ReadOscillator(SourceLine line)
+    static OscillatorSettings ReadOscillator(SourceLine line)
     {
         var waveName = line.Word(1, "a wave: sine, triangle, saw, square, pulse or noise");
         if (!Enum.TryParse<Waveform>(waveName, ignoreCase: true, out var wave) || !char.IsLower(waveName[0]))
             throw line.Fault($"unknown wave \"{waveName}\"; waves are sine, triangle, saw, square, pulse and noise");
-        var osc = new OscillatorSpec(
+        var osc = new OscillatorSettings(
             wave,
             Positive(line, line.Setting("ratio", 1), "ratio"),
             line.Setting("cents", 0),
@@ -190,10 +190,10 @@ public static class SourceParser
         return osc;
     }
 
-    static EnvelopeSpec ReadEnvelope(SourceLine line)
+    static EnvelopeSettings ReadEnvelope(SourceLine line)
     {
-        var d = EnvelopeSpec.Default;
-        var env = new EnvelopeSpec(
+        var d = EnvelopeSettings.Default;
+        var env = new EnvelopeSettings(
             NotNegative(line, line.Setting("attack", d.Attack), "attack"),
             NotNegative(line, line.Setting("decay", d.Decay), "decay"),
             Fraction(line, line.Setting("sustain", d.Sustain), "sustain", 1),
@@ -206,7 +206,7 @@ public static class SourceParser
         return env;
     }
 
-    static FilterSpec ReadFilter(SourceLine line)
+    static FilterSettings ReadFilter(SourceLine line)
     {
         var mode = line.Keyword switch
         {
@@ -219,12 +219,12 @@ public static class SourceParser
         var time = NotNegative(line, line.Setting("time", 0), "time");
         if (to != cutoff && time <= 0)
             throw line.Fault("a cutoff that glides (to=) needs time=");
-        var filter = new FilterSpec(mode, cutoff, Positive(line, line.Setting("q", 0.707), "q"), to, time);
+        var filter = new FilterSettings(mode, cutoff, Positive(line, line.Setting("q", 0.707), "q"), to, time);
         line.Done(2);
         return filter;
     }
 
-    static PatternSpec ReadPattern(SourceLine head, IEnumerator<SourceLine> lines)
+    static PatternDescription ReadPattern(SourceLine head, IEnumerator<SourceLine> lines)
     {
         var name = head.Word(1, "a name");
         var step = Positive(head, head.RequiredSetting("step"), "step");
@@ -260,7 +260,7 @@ public static class SourceParser
         }
         if (steps == 0)
             throw head.Fault($"pattern \"{name}\" has no steps");
-        return new PatternSpec(name, step, gate, steps, notes);
+        return new PatternDescription(name, step, gate, steps, notes);
     }
 
     static IEnumerable<PatternNote> ReadStep(SourceLine line, string token, int step)
@@ -278,7 +278,7 @@ public static class SourceParser
         return result;
     }
 
-    static NoteEvent ReadNote(SourceLine line, Dictionary<string, InstrumentSpec> instruments)
+    static NoteEvent ReadNote(SourceLine line, Dictionary<string, InstrumentDescription> instruments)
     {
         var instrument = Instrument(line, instruments, line.Word(1, "an instrument"));
         var pitch = line.Word(2, "a note name or x");
@@ -295,7 +295,7 @@ public static class SourceParser
     }
 
     static IEnumerable<NoteEvent> ReadPlay(
-        SourceLine line, Dictionary<string, InstrumentSpec> instruments, Dictionary<string, PatternSpec> patterns)
+        SourceLine line, Dictionary<string, InstrumentDescription> instruments, Dictionary<string, PatternDescription> patterns)
     {
         var instrument = Instrument(line, instruments, line.Word(1, "an instrument"));
         var patternName = line.Word(2, "a pattern");
@@ -350,7 +350,7 @@ public static class SourceParser
         throw head.Fault($"\"{head.Keyword} {head.Words[1]}\" has no end");
     }
 
-    static InstrumentSpec Instrument(SourceLine line, Dictionary<string, InstrumentSpec> instruments, string name) =>
+    static InstrumentDescription Instrument(SourceLine line, Dictionary<string, InstrumentDescription> instruments, string name) =>
         instruments.TryGetValue(name, out var instrument)
             ? instrument
             : throw line.Fault($"unknown instrument \"{name}\" (instruments are defined before they are played)");

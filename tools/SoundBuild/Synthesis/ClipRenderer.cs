@@ -14,7 +14,7 @@ public static class ClipRenderer
     const double EndFadeSeconds = 0.005;
     const double DcCutoff = 15;
 
-    public static Sound Render(ClipSpec clip, int sampleRate = Sound.StandardRate)
+    public static Sound Render(ClipDescription clip, int sampleRate = Sound.StandardRate)
     {
         var secondsPerBeat = clip.SecondsPerBeat;
         var voices = new List<(int Start, double[] Samples, NoteEvent Note)>();
@@ -79,7 +79,7 @@ public static class ClipRenderer
     }
 
     /// <summary>Brings the clip to the loudness of its kind; if the limiter then takes some away, it is given back.</summary>
-    static void Level(double[][] channels, ClipSpec clip, int sampleRate)
+    static void Level(double[][] channels, ClipDescription clip, int sampleRate)
     {
         var ceiling = Math.Pow(10, CeilingDb / 20);
         for (var round = 0; round < 3; round++)
@@ -125,7 +125,7 @@ public static class ClipRenderer
         Run(channel, loop: false, filter.Process);
     }
 
-    static Func<double, double> Echo(EchoSpec echo, double secondsPerBeat, int sampleRate)
+    static Func<double, double> Echo(EchoSettings echo, double secondsPerBeat, int sampleRate)
     {
         var line = new double[Math.Max(1, (int)Math.Round(echo.DelayBeats * secondsPerBeat * sampleRate))];
         var position = 0;
@@ -140,7 +140,7 @@ public static class ClipRenderer
         };
     }
 
-    static int EchoTail(ClipSpec clip, int sampleRate)
+    static int EchoTail(ClipDescription clip, int sampleRate)
     {
         if (clip.Echo is not { } echo)
             return 0;

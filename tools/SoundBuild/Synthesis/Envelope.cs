@@ -12,31 +12,31 @@ public readonly struct Envelope
     public const double SixtyDb = 6.907755278982137;
     const double Silent = 80.0 / 60.0;
 
-    readonly EnvelopeSpec _spec;
+    readonly EnvelopeSettings _settings;
     readonly double _gate;
     readonly double _levelAtGate;
 
-    public Envelope(EnvelopeSpec spec, double gateSeconds)
+    public Envelope(EnvelopeSettings settings, double gateSeconds)
     {
-        _spec = spec;
+        _settings = settings;
         _gate = gateSeconds;
         _levelAtGate = Held(gateSeconds);
-        Duration = Math.Min(gateSeconds + spec.Release * Silent,
-            spec.Sustain == 0 ? spec.Attack + spec.Decay * Silent : double.PositiveInfinity);
+        Duration = Math.Min(gateSeconds + settings.Release * Silent,
+            settings.Sustain == 0 ? settings.Attack + settings.Decay * Silent : double.PositiveInfinity);
     }
 
     /// <summary>Seconds until the note has fallen 80 dB below its peak.</summary>
     public double Duration { get; }
 
     public double Level(double t) =>
-        t < _gate ? Held(t) : _levelAtGate * Math.Exp(-SixtyDb * (t - _gate) / _spec.Release);
+        t < _gate ? Held(t) : _levelAtGate * Math.Exp(-SixtyDb * (t - _gate) / _settings.Release);
 
     double Held(double t)
     {
-        if (t < _spec.Attack)
-            return 0.5 - 0.5 * Math.Cos(Math.PI * t / _spec.Attack);
-        if (_spec.Decay <= 0)
+        if (t < _settings.Attack)
+            return 0.5 - 0.5 * Math.Cos(Math.PI * t / _settings.Attack);
+        if (_settings.Decay <= 0)
             return 1;
-        return _spec.Sustain + (1 - _spec.Sustain) * Math.Exp(-SixtyDb * (t - _spec.Attack) / _spec.Decay);
+        return _settings.Sustain + (1 - _settings.Sustain) * Math.Exp(-SixtyDb * (t - _settings.Attack) / _settings.Decay);
     }
 }

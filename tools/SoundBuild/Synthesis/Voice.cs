@@ -5,7 +5,7 @@ namespace LevelCrossing.Tools.SoundBuild.Synthesis;
 /// <summary>Renders one note of an instrument: oscillators under pitch sweep and vibrato, the envelope, then the filters.</summary>
 public static class Voice
 {
-    public static double[] Render(InstrumentSpec instrument, double frequency, double gateSeconds, double velocity, ulong seed, int sampleRate)
+    public static double[] Render(InstrumentDescription instrument, double frequency, double gateSeconds, double velocity, ulong seed, int sampleRate)
     {
         var envelope = new Envelope(instrument.Envelope, gateSeconds);
         var count = Math.Max(1, (int)Math.Ceiling(envelope.Duration * sampleRate));
@@ -51,8 +51,8 @@ public static class Voice
             output[i] = sum * envelope.Level(t);
         }
 
-        foreach (var spec in instrument.Filters)
-            Filter(output, spec, sampleRate);
+        foreach (var settings in instrument.Filters)
+            Filter(output, settings, sampleRate);
 
         var scale = velocity * Math.Pow(10, instrument.GainDb / 20);
         // The last millisecond fades to exactly zero, so a note leaves nothing behind to click.
@@ -65,7 +65,7 @@ public static class Voice
         return output;
     }
 
-    static double PitchFactor(InstrumentSpec instrument, double t)
+    static double PitchFactor(InstrumentDescription instrument, double t)
     {
         var factor = 1.0;
         if (instrument.Sweep is { } sweep && t < sweep.Time)
@@ -81,16 +81,16 @@ public static class Voice
         return factor;
     }
 
-    static void Filter(double[] samples, FilterSpec spec, int sampleRate)
+    static void Filter(double[] samples, FilterSettings settings, int sampleRate)
     {
-        var filter = new StateVariableFilter(spec.Mode, spec.Cutoff, spec.Q, sampleRate);
-        var glides = spec.CutoffTo != spec.Cutoff;
+        var filter = new StateVariableFilter(settings.Mode, settings.Cutoff, settings.Q, sampleRate);
+        var glides = settings.CutoffTo != settings.Cutoff;
         for (var i = 0; i < samples.Length; i++)
         {
             if (glides)
             {
-                var u = Math.Min(1, (double)i / sampleRate / spec.GlideTime);
-                filter.SetCutoff(spec.Cutoff * Math.Pow(spec.CutoffTo / spec.Cutoff, u));
+                var u = Math.Min(1, (double)i / sampleRate / settings.GlideTime);
+                filter.SetCutoff(settings.Cutoff * Math.Pow(settings.CutoffTo / settings.Cutoff, u));
             }
             samples[i] = filter.Process(samples[i]);
         }

@@ -6,29 +6,29 @@ public enum FilterMode { Lowpass, Highpass, Bandpass }
 
 /// <summary>One sound generator of an instrument. Ratio multiplies the note's pitch; decay (seconds to −60 dB, 0 = none)
 /// lets each partial of a bell fade at its own pace.</summary>
-public sealed record OscillatorSpec(Waveform Wave, double Ratio, double Cents, double Gain, double Decay, double PulseWidth, double FixedHz);
+public sealed record OscillatorSettings(Waveform Wave, double Ratio, double Cents, double Gain, double Decay, double PulseWidth, double FixedHz);
 
 /// <summary>Attack, decay and release in seconds; decay and release are the times to fall by 60 dB.</summary>
-public sealed record EnvelopeSpec(double Attack, double Decay, double Sustain, double Release)
+public sealed record EnvelopeSettings(double Attack, double Decay, double Sustain, double Release)
 {
-    public static readonly EnvelopeSpec Default = new(0.005, 0, 1, 0.05);
+    public static readonly EnvelopeSettings Default = new(0.005, 0, 1, 0.05);
 }
 
 /// <summary>A 12 dB/octave filter; the cutoff may glide from <see cref="Cutoff"/> to <see cref="CutoffTo"/> over <see cref="GlideTime"/>.</summary>
-public sealed record FilterSpec(FilterMode Mode, double Cutoff, double Q, double CutoffTo, double GlideTime);
+public sealed record FilterSettings(FilterMode Mode, double Cutoff, double Q, double CutoffTo, double GlideTime);
 
 /// <summary>The pitch starts at <see cref="From"/> times the note and settles on the note over <see cref="Time"/> seconds.</summary>
-public sealed record SweepSpec(double From, double Time);
+public sealed record SweepSettings(double From, double Time);
 
-public sealed record VibratoSpec(double Rate, double DepthCents, double Delay);
+public sealed record VibratoSettings(double Rate, double DepthCents, double Delay);
 
-public sealed record InstrumentSpec(
+public sealed record InstrumentDescription(
     string Name,
-    IReadOnlyList<OscillatorSpec> Oscillators,
-    EnvelopeSpec Envelope,
-    IReadOnlyList<FilterSpec> Filters,
-    SweepSpec? Sweep,
-    VibratoSpec? Vibrato,
+    IReadOnlyList<OscillatorSettings> Oscillators,
+    EnvelopeSettings Envelope,
+    IReadOnlyList<FilterSettings> Filters,
+    SweepSettings? Sweep,
+    VibratoSettings? Vibrato,
     double GainDb,
     double Pan,
     double HitFrequency);

@@ -4,7 +4,7 @@ namespace LevelCrossing.Tools.SoundBuild.Sources;
 public sealed record PatternNote(int Step, int Steps, double? Frequency, double Velocity);
 
 /// <summary>A row of steps. Each step is a note, a chord (C4+E4+G4), a hit (x), a rest (.) or a hold of the note before (-).</summary>
-public sealed record PatternSpec(string Name, double StepBeats, double Gate, int StepCount, IReadOnlyList<PatternNote> Notes)
+public sealed record PatternDescription(string Name, double StepBeats, double Gate, int StepCount, IReadOnlyList<PatternNote> Notes)
 {
     public double LengthBeats => StepCount * StepBeats;
 }

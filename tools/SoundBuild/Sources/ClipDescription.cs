@@ -8,13 +8,13 @@ public sealed record ClipKind(string Folder, double TargetLoudness)
     public static readonly IReadOnlyList<ClipKind> All = new[] { Effect, Music };
 }
 
-public sealed record NoteEvent(InstrumentSpec Instrument, double StartBeat, double Frequency, double LengthBeats, double Velocity, double Pan, int Line);
+public sealed record NoteEvent(InstrumentDescription Instrument, double StartBeat, double Frequency, double LengthBeats, double Velocity, double Pan, int Line);
 
 /// <summary>A feedback echo on the whole mix; each repeat passes a low-pass so the repeats grow darker.</summary>
-public sealed record EchoSpec(double DelayBeats, double Feedback, double Mix, double Lowpass);
+public sealed record EchoSettings(double DelayBeats, double Feedback, double Mix, double Lowpass);
 
 /// <summary>A clip as its source describes it. Times are in beats of <see cref="Tempo"/>; at the default tempo of 60 a beat is a second.</summary>
-public sealed record ClipSpec(
+public sealed record ClipDescription(
     string Name,
     ClipKind Kind,
     string SourcePath,
@@ -22,7 +22,7 @@ public sealed record ClipSpec(
     double? LengthBeats,
     bool Loop,
     bool Stereo,
-    EchoSpec? Echo,
+    EchoSettings? Echo,
     double MasterLowpass,
     IReadOnlyList<NoteEvent> Notes)
 {
