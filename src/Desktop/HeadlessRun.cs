@@ -18,16 +18,30 @@ internal static class HeadlessRun
             }
         }
         StreamWriter? trace = null;
+        // Nothing reads the trace in memory here: it goes to the file, or nowhere.
+        host.Engine.Trace.KeepInMemory = false;
         try
         {
             if (o.TraceFile is not null)
             {
-                trace = new StreamWriter(o.TraceFile) { AutoFlush = false };
+                try { trace = new StreamWriter(o.TraceFile) { AutoFlush = false }; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"LevelCrossing: the trace file cannot be written: {e.Message}");
+                    return 2;
+                }
                 host.Engine.Trace.WriteTo(trace);
-                host.Engine.Trace.KeepInMemory = false;
             }
             if (o.DumpFile is not null)
-                host.AfterFrame += e => { if (e.Clock.FrameCount == o.DumpAt) File.WriteAllText(o.DumpFile, TreeDump.Write(e)); };
+                host.AfterFrame += e =>
+                {
+                    if (e.Clock.FrameCount != o.DumpAt) return;
+                    try { File.WriteAllText(o.DumpFile, TreeDump.Write(e)); }
+                    catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"the tree dump cannot be written: {x.Message}");
+                    }
+                };
             GameSetup.AttachPreferences(host.Engine, o);
             host.Engine.Boot();
             host.Step(o.Frames);

@@ -47,6 +47,17 @@ public class HeadlessCommandLineTests
     }
 
     [Fact]
+    public void A_trace_file_that_cannot_be_written_is_refused_with_a_message()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, LevelCrossing.Desktop.Program.Main(new[] { "--headless", "--trace", "/nonexistent-folder/trace.txt" })); }
+        finally { Console.SetError(old); }
+        Assert.Contains("the trace file cannot be written", err.ToString());
+    }
+
+    [Fact]
     public void A_broken_input_script_names_the_file_and_line()
     {
         var input = Temp("input.txt");
