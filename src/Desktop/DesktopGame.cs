@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -19,6 +20,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     bool _mouseDown;
     KeyboardState _lastKeys;
     bool _booted;
+    volatile bool _quitAsked;
+    readonly List<PosixSignalRegistration> _signals = new();
 
     public int ExitCode { get; private set; }
 
@@ -54,7 +57,18 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) => { _engine.Shutdown(); _pointer?.Dispose(); };
+        Exiting += (_, _) =>
+        {
+            _engine.Shutdown();
+            _pointer?.Dispose();
+            foreach (var s in _signals) s.Dispose();
+        };
+        // Logging out or a terminal's Ctrl+C ends the game the way closing the window does, so nothing unsaved is lost.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { _signals.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _quitAsked = true; })); }
+            catch (PlatformNotSupportedException) { }
+        }
     }
 
     void ReportWindowSize()
@@ -65,6 +79,11 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_quitAsked)
+        {
+            Exit();
+            return;
+        }
         if (!_booted)
         {
             _booted = true;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using LevelCrossing.Tests.Support;
 
@@ -56,6 +57,30 @@ public class WindowLifecycleTests
             X11.RequestClose(VirtualDisplay.Name!, window);
             Assert.True(game.WaitForExit(15000), "the game did not end after the window was closed");
             Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
+    [SkippableFact]
+    public void A_terminate_signal_ends_the_game_as_closing_the_window_does()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-prefs-" + Guid.NewGuid().ToString("N"));
+        using var game = StartGame(prefs);
+        try
+        {
+            WaitForWindow(game);
+            Thread.Sleep(1000);
+            Assert.Equal(0, SendSignal(game.Id, 15)); // SIGTERM, as at logout
+            Assert.True(game.WaitForExit(15000), "the game did not end after the signal");
+            Assert.Equal(0, game.ExitCode); // left through its own quit path, not killed (143)
+            Assert.True(File.Exists(Path.Combine(prefs, "prefs.json")));
         }
         finally
         {
