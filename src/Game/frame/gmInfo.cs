@@ -81,8 +81,7 @@ public static class gmInfo
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path),
-                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), ContentLoader.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {

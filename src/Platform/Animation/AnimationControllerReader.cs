@@ -11,7 +11,6 @@ namespace LevelCrossing.Platform;
 /// </summary>
 internal sealed class AnimationControllerReader
 {
-    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     readonly string _file;
     readonly List<AnimatorParameter> _parameters = new();
@@ -30,7 +29,7 @@ internal sealed class AnimationControllerReader
             throw new ContentException(displayName, "", $"cannot be read ({e.Message})", e);
         }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, Options); }
+        try { doc = JsonDocument.Parse(text, ContentLoader.JsonOptions); }
         catch (JsonException e)
         {
             throw new ContentException(displayName, $"line {e.LineNumber + 1}", $"not valid JSON ({e.Message})", e);

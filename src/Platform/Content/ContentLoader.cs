@@ -16,7 +16,8 @@ namespace LevelCrossing.Platform;
 /// </summary>
 public static class ContentLoader
 {
-    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>How every data file of the content folder is read: comments and trailing commas allowed.</summary>
+    public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a file of one object (a template). The result is dormant.</summary>
     public static SceneObject LoadObjectFile(string path, string displayName)
@@ -57,7 +58,7 @@ public static class ContentLoader
         {
             throw new ContentException(displayName, "", $"cannot be read ({e.Message})", e);
         }
-        try { return JsonDocument.Parse(text, Options); }
+        try { return JsonDocument.Parse(text, JsonOptions); }
         catch (JsonException e)
         {
             throw new ContentException(displayName, $"line {e.LineNumber + 1}", $"not valid JSON ({e.Message})", e);
