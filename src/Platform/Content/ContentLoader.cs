@@ -72,7 +72,7 @@ public static class ContentLoader
                 if (!el.TryGetProperty("name", out _)) throw Error(where, "an object needs a \"name\"");
                 o = new SceneObject();
             }
-            if (parent is not null) { o._parent = parent; parent._children.Add(o); }
+            if (parent is not null) SceneTree.Attach(o, parent);
 
             foreach (var p in el.EnumerateObject())
             {
@@ -123,11 +123,9 @@ public static class ContentLoader
                 throw Error(where, "a component needs a \"type\"");
             var typeName = te.GetString()!;
             var type = ComponentTypes.Find(typeName) ?? throw Error(where + ".type", $"unknown component '{typeName}'");
-            var c = ComponentKind.Of(type).Create();
-            c._object = o;
-            o._components.Add(c);
+            bool enabled = !el.TryGetProperty("enabled", out var en) || ReadBool(en, where + ".enabled");
+            var c = SceneTree.AddComponent(o, ComponentKind.Of(type), enabled);
             SetFields(c, el, where, "type", "enabled");
-            if (el.TryGetProperty("enabled", out var en)) c._enabled = ReadBool(en, where + ".enabled");
         }
 
         void SetFields(object target, JsonElement el, string where, params string[] skip)
