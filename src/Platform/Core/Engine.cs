@@ -45,6 +45,17 @@ public sealed class Engine
 
     bool _quit;
 
+    /// <summary>Whether the game asked to quit; the host stops after the current frame and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The game's own quit (the back key on the title, the parents' chord, a signal): main thread only.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Trace.Write("quit", "");
+    }
+
     /// <summary>Ends the run: tells everyone listening to <see cref="Quitting"/>, once.</summary>
     public void Shutdown()
     {
@@ -68,6 +79,7 @@ public sealed class Engine
         SpriteSheets.RegisterAssets();
         AnimationController.RegisterAssets();
         AudioClips.RegisterAssets();
+        SetService<IDialogService>(new HeadlessDialog(this));
         Current = this;
     }
 
