@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 
 namespace LevelCrossing.Platform;
 
@@ -51,6 +52,13 @@ public static class Assets
             throw new ContentException(resourcePath, "", $"is not a usable content name ({e.Message})", e);
         }
         throw new ContentException(resourcePath, "", "names a file outside the content folder");
+    }
+
+    /// <summary>Reads a data file of the content folder (see <see cref="DataFile"/>); none when there is no such file.</summary>
+    public static JsonDocument? ReadDataFile(string resourcePath)
+    {
+        var path = PathOf(resourcePath);
+        return File.Exists(path) ? DataFile.Parse(path, resourcePath) : null;
     }
 
     /// <summary>The template stored at a resource path such as "Prefabs/pfOverlaySet"; none, with one error line,
