@@ -57,18 +57,27 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) =>
+        Exiting += (_, _) => CloseWorld();
+        DisplayLoss.Watch(() =>
         {
-            _engine.Shutdown();
-            _pointer?.Dispose();
-            foreach (var s in _signals) s.Dispose();
-        };
+            _engine.RequestQuit();
+            CloseWorld();
+            return ExitCode;
+        });
         // Logging out or a terminal's Ctrl+C ends the game the way closing the window does, so nothing unsaved is lost.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { _signals.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _quitAsked = true; })); }
             catch (PlatformNotSupportedException) { }
         }
+    }
+
+    /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
+    void CloseWorld()
+    {
+        _engine.Shutdown();
+        _pointer?.Dispose();
+        foreach (var s in _signals) s.Dispose();
     }
 
     void ReportWindowSize()
