@@ -36,6 +36,7 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public SceneService Scenes { get; }
     public TemplateCache Templates { get; } = new();
+    public ContentFaults ContentFaults { get; } = new();
     public InputState Input { get; } = new();
     public TraceLog Trace { get; } = new();
     public Display Display { get; } = new();
