@@ -44,7 +44,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        _engine = new Engine();
+        _engine = new Engine(GameSetup.GameAssembly);
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
