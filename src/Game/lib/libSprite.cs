@@ -279,11 +279,7 @@ public sealed class libSprite
     public static SceneObject? loadPrefab(string fname, SceneObject parent, string name)
     {
         var template = Assets.LoadTemplate(fname);
-        if (template is null)
-        {
-            Log.Error($"template '{fname}' does not exist");
-            return null;
-        }
+        if (template is null) return null;
         var obj = SceneObject.Instantiate(template);
         var pos = obj.LocalPosition;
         obj.Name = name;
