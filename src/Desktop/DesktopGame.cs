@@ -79,7 +79,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_quitAsked)
+        if (_quitAsked) _engine.RequestQuit();
+        if (_engine.QuitRequested)
         {
             Exit();
             return;
@@ -102,6 +103,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
         _engine.Step(1.0 / 60.0);
+        if (_engine.QuitRequested) Exit();
         NoteScreenshotFrame();
         base.Update(gameTime);
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 
 namespace LevelCrossing.Platform;
 
@@ -36,6 +37,13 @@ public static class Assets
     /// <summary>Full path of a file under the content root, from a resource path with '/' separators.</summary>
     public static string PathOf(string resourcePath) =>
         System.IO.Path.Combine(Root, resourcePath.Replace('/', System.IO.Path.DirectorySeparatorChar));
+
+    /// <summary>Reads a data file of the content folder (see <see cref="DataFile"/>); none when there is no such file.</summary>
+    public static JsonDocument? ReadDataFile(string resourcePath)
+    {
+        var path = PathOf(resourcePath);
+        return File.Exists(path) ? DataFile.Parse(path, resourcePath) : null;
+    }
 
     /// <summary>The template stored at a resource path such as "Prefabs/pfOverlaySet"; none when there is no such file.
     /// A template is a dormant object tree: copy it with <see cref="SceneObject.Instantiate"/>.</summary>

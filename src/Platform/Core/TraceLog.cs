@@ -21,7 +21,7 @@ public sealed class TraceLog
     {
         if (!IsRecording) return;
         long frame = Engine.HasCurrent ? Engine.Current.Clock.FrameCount : 0;
-        var line = $"{frame} {category} {text.Replace('\n', ' ').Replace('\r', ' ')}";
+        var line = text.Length == 0 ? $"{frame} {category}" : $"{frame} {category} {text.Replace('\n', ' ').Replace('\r', ' ')}";
         if (KeepInMemory) _lines.Add(line);
         _file?.WriteLine(line);
     }
