@@ -61,7 +61,7 @@ public static class gmInfo
     internal static void load(Func<string, string?> env)
     {
         HouseValues();
-        ReadFile(Assets.PathOf(SETTINGS_FILE));
+        ReadFile();
         if (Text(env(ENV_BANNER_ID)) is { } banner) admob_banner_id = banner;
         if (Text(env(ENV_INTER_ID)) is { } inter) admob_inter_id = inter;
         if (Text(env(ENV_ADS)) is { } ads) SetAds(ads, ENV_ADS, allowFail: true);
@@ -83,16 +83,16 @@ public static class gmInfo
 
     static string? Text(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 
-    static void ReadFile(string path)
+    static void ReadFile()
     {
-        if (!File.Exists(path))
-        {
-            Log.Info($"{SETTINGS_FILE} is missing: the house settings are used");
-            return;
-        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ContentLoader.JsonOptions);
+            using var doc = Assets.ReadDataFile(SETTINGS_FILE);
+            if (doc is null)
+            {
+                Log.Info($"{SETTINGS_FILE} is missing: the house settings are used");
+                return;
+            }
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -109,7 +109,7 @@ public static class gmInfo
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ContentException)
         {
             HouseValues();
             Log.Error($"{SETTINGS_FILE} cannot be read ({e.Message}): the house settings are used");
