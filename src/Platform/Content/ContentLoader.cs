@@ -64,7 +64,7 @@ public static class ContentLoader
             if (el.TryGetProperty("template", out var tpl))
             {
                 if (tpl.ValueKind != JsonValueKind.String) throw Error(where + ".template", "must be a resource path");
-                var t = Assets.LoadTemplate(tpl.GetString()!) ?? throw Error(where + ".template", $"no template '{tpl.GetString()}'");
+                var t = Engine.Current.Templates.Get(tpl.GetString()!) ?? throw Error(where + ".template", $"no template '{tpl.GetString()}'");
                 o = ObjectCopier.Copy(t);
             }
             else
@@ -171,7 +171,7 @@ public static class ContentLoader
                 if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var tp) && typeof(SceneObject).IsAssignableFrom(t))
                 {
                     var tname = tp.ValueKind == JsonValueKind.String ? tp.GetString()! : throw Error(where, "a template is named by its resource path");
-                    set(Assets.LoadTemplate(tname) ?? throw Error(where, $"no template '{tname}'"));
+                    set(Engine.Current.Templates.Get(tname) ?? throw Error(where, $"no template '{tname}'"));
                     return;
                 }
                 if (v.ValueKind != JsonValueKind.String) throw Error(where, "must be the path of an object");
@@ -235,8 +235,17 @@ public static class ContentLoader
                     if (v.ValueKind == JsonValueKind.Null) return null;
                     var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(where, "must be an asset name");
                     for (var x = t; x is not null; x = x.BaseType)
-                        if (Assets.TryResolve(x, name, out var asset))
-                            return asset ?? throw Error(where, $"no {t.Name} named '{name}'");
+                    {
+                        object? asset;
+                        // An asset file that cannot be used is reported once and left out; this file still loads.
+                        try { if (!Assets.TryResolve(x, name, out asset)) continue; }
+                        catch (ContentException e)
+                        {
+                            Engine.Current.ContentFaults.Report(e);
+                            return null;
+                        }
+                        return asset ?? throw Error(where, $"no {t.Name} named '{name}'");
+                    }
                 }
                 if (v.ValueKind == JsonValueKind.Object && (t.IsValueType || t.IsDefined(typeof(ContentRecordAttribute), false)))
                 {

@@ -54,7 +54,11 @@ public sealed class SceneService
         }
     }
 
-    public bool Exists(string name) => File.Exists(ScenePath(name));
+    public bool Exists(string name)
+    {
+        try { return File.Exists(ScenePath(name)); }
+        catch (ContentException) { return false; }
+    }
 
     static string ScenePath(string name) => Assets.PathOf($"Scenes/{name}.json");
 
