@@ -73,8 +73,14 @@ public sealed class Engine
     /// <summary>Assemblies whose <see cref="BeforeFirstSceneAttribute"/> methods <see cref="Boot"/> runs: the game's, in its hosts.</summary>
     public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
 
-    public Engine()
+    /// <summary>A new world for the components of <paramref name="componentAssemblies"/> (the runtime's own are
+    /// always known); their <see cref="WorldStartAttribute"/> methods run first. Hosts, tests and benchmarks
+    /// all make their world this way.</summary>
+    public Engine(params System.Reflection.Assembly[] componentAssemblies)
     {
+        ComponentTypes.Register(typeof(Engine).Assembly);
+        foreach (var a in componentAssemblies) ComponentTypes.Register(a);
+        foreach (var m in ComponentTypes.WorldStartMethods(componentAssemblies)) m.Invoke(null, null);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneService(this);
         SpriteSheets.RegisterAssets();

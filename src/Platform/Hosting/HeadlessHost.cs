@@ -22,9 +22,7 @@ public sealed class HeadlessHost
     public HeadlessHost(string? contentRoot = null, params Assembly[] componentAssemblies)
     {
         if (contentRoot is not null) Assets.Root = contentRoot;
-        ComponentTypes.Register(typeof(Engine).Assembly);
-        foreach (var a in componentAssemblies) ComponentTypes.Register(a);
-        Engine = new Engine();
+        Engine = new Engine(componentAssemblies);
     }
 
     /// <summary>Presses the back key on the next frame.</summary>
