@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -20,8 +19,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     bool _mouseDown;
     KeyboardState _lastKeys;
     bool _booted;
-    volatile bool _quitAsked;
-    readonly List<PosixSignalRegistration> _signals = new();
+    readonly QuitSignals _signals = new();
 
     public int ExitCode { get; private set; }
 
@@ -61,14 +59,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine.Shutdown();
             _pointer?.Dispose();
-            foreach (var s in _signals) s.Dispose();
+            _signals.Dispose();
         };
-        // Logging out or a terminal's Ctrl+C ends the game the way closing the window does, so nothing unsaved is lost.
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            try { _signals.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _quitAsked = true; })); }
-            catch (PlatformNotSupportedException) { }
-        }
     }
 
     void ReportWindowSize()
@@ -79,7 +71,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_quitAsked) _engine.RequestQuit();
+        if (_signals.Received) _engine.RequestQuit();
         if (_engine.QuitRequested)
         {
             Exit();

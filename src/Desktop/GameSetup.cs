@@ -9,6 +9,9 @@ internal static class GameSetup
     {
         if (o.ContentDir is not null) Assets.Root = Path.GetFullPath(o.ContentDir);
         Device.LanguageOverride = o.Language;
+        // Every run has a seed, so that any run can be replayed with --seed.
+        o.Seed ??= Random.Shared.Next();
+        Device.SeedRandom(o.Seed.Value);
     }
 
     /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder.</summary>
