@@ -1,5 +1,6 @@
 using System.Numerics;
 using LevelCrossing.Crossing;
+using LevelCrossing.Tests.Screens;
 using static LevelCrossing.Crossing.pFumikiri;
 using static LevelCrossing.Settings.paramDat;
 
@@ -266,5 +267,33 @@ public class PlaySceneATests
         p.Step();
         p.Tap(p.Sky);
         Assert.Equal(F_ANIM.LAMP_ON, p.State);
+    }
+
+    [Fact]
+    public void In_camera_mode_the_scene_opens_with_camera_0_behind_the_crossing_and_picking_a_background_stops_it()
+    {
+        var cams = new HandCameras(2);
+        using var p = new PlayWorld(cameras: cams);
+        var preview = p.Find("Canvas/Picture/CameraPreview");
+        Assert.True(preview.ActiveSelf);
+        p.W.Host.StepUntil(() => cams.Opened.Count == 1, 60);
+        Assert.Equal(0, cams.Opened[0].Device.Number);
+        cams.Deliver(0, 640, 480, 90);
+        p.W.Host.StepUntil(() => preview.FindChild("CameraPicture")!.GetComponent<RawImage>()!.Texture != null, 60);
+        // Behind the crossing and the trains, over the background.
+        Assert.True(preview.SiblingIndex > p.Find("Canvas/Picture/Haikei").SiblingIndex);
+        Assert.True(preview.SiblingIndex < p.TrainB.SiblingIndex);
+
+        optD_set(OPT.bg_chg, 1);
+        p.Mng.optChange(OPT.bg_chg, 1);
+        Assert.False(preview.ActiveSelf);
+        Assert.Contains(cams.Closed, f => f.Device.Number == 0);
+        Assert.True(p.Find("Canvas/Picture/Haikei/Haikei_2").ActiveSelf);
+        // The second camera view.
+        optD_set(OPT.bg_chg, 4);
+        p.Mng.optChange(OPT.bg_chg, 4);
+        Assert.True(preview.ActiveSelf);
+        p.W.Host.StepUntil(() => cams.Opened.Count == 2, 60);
+        Assert.Equal(1, cams.Opened[1].Device.Number);
     }
 }
