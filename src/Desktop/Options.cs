@@ -9,6 +9,7 @@ public sealed class Options
     public int Frames = 600;
     public string? InputFile;
     public string? TraceFile;
+    public string? StatsFile;
     public long DumpAt = -1;
     public string? DumpFile;
     public long ScreenshotAt = -1;
@@ -41,6 +42,7 @@ public sealed class Options
           --dump-at F --dump FILE       write the object tree at frame F
           --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
           --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
+          --stats FILE                  at quit, the main thread's work per frame and the missed frames (window only)
         """;
 
     public static Options Parse(string[] args)
@@ -64,6 +66,7 @@ public sealed class Options
                 case "--frames": o.Frames = (int)Math.Min(Number(Next()), int.MaxValue); break;
                 case "--input": o.InputFile = PathValue(); break;
                 case "--trace": o.TraceFile = PathValue(); break;
+                case "--stats": o.StatsFile = PathValue(); break;
                 case "--dump-at": o.DumpAt = Number(Next()); break;
                 case "--dump": o.DumpFile = PathValue(); break;
                 case "--screenshot-at": o.ScreenshotAt = Number(Next()); break;
@@ -96,6 +99,7 @@ public sealed class Options
         if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");
         if ((o.ScreenshotAt >= 0) != (o.ScreenshotFile is not null)) throw new ArgumentException("--screenshot-at and --screenshot go together");
         if (o.Headless && o.ScreenshotFile is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Headless && o.StatsFile is not null) throw new ArgumentException("--stats measures the window; leave out --headless");
         return o;
     }
 
