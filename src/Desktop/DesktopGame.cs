@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -20,8 +19,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     bool _mouseDown;
     KeyboardState _lastKeys;
     bool _booted;
-    volatile bool _quitAsked;
-    readonly List<PosixSignalRegistration> _signals = new();
+    readonly QuitSignals _signals = new();
 
     public int ExitCode { get; private set; }
 
@@ -46,7 +44,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        _engine = new Engine();
+        _engine = new Engine(GameSetup.GameAssembly);
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
@@ -61,14 +59,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine.Shutdown();
             _pointer?.Dispose();
-            foreach (var s in _signals) s.Dispose();
+            _signals.Dispose();
         };
-        // Logging out or a terminal's Ctrl+C ends the game the way closing the window does, so nothing unsaved is lost.
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            try { _signals.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _quitAsked = true; })); }
-            catch (PlatformNotSupportedException) { }
-        }
     }
 
     void ReportWindowSize()
@@ -79,7 +71,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_quitAsked)
+        if (_signals.Received) _engine.RequestQuit();
+        if (_engine.QuitRequested)
         {
             Exit();
             return;
@@ -102,6 +95,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
         _engine.Step(1.0 / 60.0);
+        if (_engine.QuitRequested) Exit();
         NoteScreenshotFrame();
         base.Update(gameTime);
     }

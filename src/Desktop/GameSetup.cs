@@ -1,6 +1,6 @@
 namespace LevelCrossing.Desktop;
 
-/// <summary>What both hosts do before the world starts: where content is and which components exist.</summary>
+/// <summary>What both hosts do around their world: where content and preferences are, the language, the game's assembly.</summary>
 internal static class GameSetup
 {
     public static System.Reflection.Assembly GameAssembly => typeof(LevelCrossing.Lib.libGame).Assembly;
@@ -9,8 +9,9 @@ internal static class GameSetup
     {
         if (o.ContentDir is not null) Assets.Root = Path.GetFullPath(o.ContentDir);
         Device.LanguageOverride = o.Language;
-        ComponentTypes.Register(typeof(Engine).Assembly);
-        ComponentTypes.Register(GameAssembly);
+        // Every run has a seed, so that any run can be replayed with --seed.
+        o.Seed ??= Random.Shared.Next();
+        Device.SeedRandom(o.Seed.Value);
     }
 
     /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder.</summary>

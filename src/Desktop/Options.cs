@@ -18,6 +18,7 @@ public sealed class Options
     public bool? FullScreen;
     public string? Language;
     public string? Font;
+    public int? Seed;
     public int WindowWidth = 960, WindowHeight = 640;
 
     public const string Usage = """
@@ -33,6 +34,7 @@ public sealed class Options
           --input FILE                  input script (touches and back key by frame)
           --trace FILE                  write a line per event (frame, kind, text)
           --dump-at F --dump FILE       write the object tree at frame F
+          --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
           --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
         """;
 
@@ -43,21 +45,32 @@ public sealed class Options
         {
             string a = args[i];
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            // An empty path would mean the current folder: refused rather than written into.
+            string PathValue()
+            {
+                var v = Next();
+                return v.Trim().Length > 0 ? v : throw new ArgumentException($"{a} needs a path, not an empty text");
+            }
             long Number(string s) => long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
                 ? n : throw new ArgumentException($"{a} needs a number, not '{s}'");
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = (int)Math.Min(Number(Next()), int.MaxValue); break;
-                case "--input": o.InputFile = Next(); break;
-                case "--trace": o.TraceFile = Next(); break;
+                case "--input": o.InputFile = PathValue(); break;
+                case "--trace": o.TraceFile = PathValue(); break;
                 case "--dump-at": o.DumpAt = Number(Next()); break;
-                case "--dump": o.DumpFile = Next(); break;
+                case "--dump": o.DumpFile = PathValue(); break;
                 case "--screenshot-at": o.ScreenshotAt = Number(Next()); break;
-                case "--screenshot": o.ScreenshotFile = Next(); break;
-                case "--prefs": o.PrefsDir = Next(); break;
-                case "--content": o.ContentDir = Next(); break;
-                case "--font": o.Font = Next(); break;
+                case "--screenshot": o.ScreenshotFile = PathValue(); break;
+                case "--prefs": o.PrefsDir = PathValue(); break;
+                case "--content": o.ContentDir = PathValue(); break;
+                case "--font": o.Font = PathValue(); break;
+                case "--seed":
+                    var seed = Next();
+                    o.Seed = int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n
+                        : throw new ArgumentException($"--seed needs a whole number from 0 to {int.MaxValue}, not '{seed}'");
+                    break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--lang":

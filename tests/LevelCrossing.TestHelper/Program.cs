@@ -11,6 +11,7 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
+///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
 {
@@ -27,6 +28,7 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
+                ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
         }
@@ -39,8 +41,17 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | helper-programs");
         return 2;
+    }
+
+    /// <summary>Starts the two outside programs the window uses, so that a test can see which copies run.</summary>
+    static int HelperPrograms()
+    {
+        Device.UrlOpener = Device.OpenWithSystem;
+        Device.OpenUrl("https://example.com/");
+        LevelCrossing.Desktop.Rendering.FontLocator.Find("Some Family Nobody Has");
+        return 0;
     }
 
     /// <summary>Every save holds "round" = n, "slotI" = n for every slot and a text naming n; "ready" is printed after the first.</summary>

@@ -144,4 +144,15 @@ public static class paramDat
     }
 
     public static void audioUpd() => libGame.log("audio updzzzz!!");
+
+    /// <summary>The run-time flags and callbacks back to their first values, for a new world.</summary>
+    internal static void worldReset()
+    {
+        mode_camera = false;
+        _camera_num = 0;
+        _DISP_WIDTH = 960f;
+        _cb_start_train = static () => { };
+        _cb_end_train = static () => { };
+        _now_train_pic = false;
+    }
 }

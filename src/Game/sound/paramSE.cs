@@ -54,4 +54,11 @@ public static class paramSE
 
     // The volume is read at every ring, so a change of the bell level is heard at the next one.
     static void ring(libSound sound, string name) => sound.PlaySE_V(name, paramDat.volFumi_getF(), true);
+
+    /// <summary>A new world has no bell ringing; the old world's repeat is not ours to stop.</summary>
+    internal static void worldReset()
+    {
+        _lamp_se_flg = false;
+        _lamp_se_tween = default;
+    }
 }

@@ -213,4 +213,22 @@ public sealed class SettingsModelTests : IDisposable
         audioUpd();
         Assert.Equal("audio updzzzz!!", _w.LogLines[^1]);
     }
+
+    [Fact]
+    public void A_new_world_starts_with_no_train_shown_no_camera_mode_and_no_callbacks_of_the_last_one()
+    {
+        int starts = 0;
+        trainCb_Start(() => starts++);
+        mode_camera = true;
+        setWidth(1234);
+        startTrain();
+        Assert.True(nowTrain());
+
+        using var next = TestWorld.WithFiles();
+        Assert.False(nowTrain());
+        Assert.False(mode_camera);
+        Assert.Equal(960f, getWidth());
+        startTrain();
+        Assert.Equal(1, starts);
+    }
 }
