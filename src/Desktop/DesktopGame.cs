@@ -55,12 +55,21 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) =>
+        Exiting += (_, _) => CloseWorld();
+        DisplayLoss.Watch(() =>
         {
-            _engine.Shutdown();
-            _pointer?.Dispose();
-            _signals.Dispose();
-        };
+            _engine.RequestQuit();
+            CloseWorld();
+            return ExitCode;
+        });
+    }
+
+    /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
+    void CloseWorld()
+    {
+        _engine.Shutdown();
+        _pointer?.Dispose();
+        _signals.Dispose();
     }
 
     void ReportWindowSize()

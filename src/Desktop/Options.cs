@@ -20,6 +20,11 @@ public sealed class Options
     public string? Font;
     public int? Seed;
     public int WindowWidth = 960, WindowHeight = 640;
+    public bool SizeGiven;
+
+    /// <summary>The longest side a window may ask for: what OpenGL guarantees a picture can be on current hardware.
+    /// The window also has to fit the display, which is known only once the window library runs.</summary>
+    public const int MaxSide = 16384;
 
     public const string Usage = """
         usage: LevelCrossing.Desktop [options]
@@ -80,8 +85,9 @@ public sealed class Options
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.WindowWidth) || !int.TryParse(parts[1], out o.WindowHeight)
-                        || o.WindowWidth < 160 || o.WindowHeight < 120)
-                        throw new ArgumentException("--size takes WIDTHxHEIGHT, at least 160x120");
+                        || o.WindowWidth is < 160 or > MaxSide || o.WindowHeight is < 120 or > MaxSide)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT, from 160x120 to {MaxSide}x{MaxSide}");
+                    o.SizeGiven = true;
                     break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
