@@ -6,9 +6,18 @@ internal static class WindowRun
     public static int Run(Options o)
     {
         GameSetup.Prepare(o);
+        using var instance = SingleInstance.Claim(o.PrefsDir ?? PrefsLocation.DefaultFolder());
+        if (!instance.IsFirst)
+        {
+            bool heard = instance.AskToRaise();
+            Log.Info(heard ? "the game is already running: its window is brought to the front"
+                : "the game is already running (its window did not answer)");
+            return 0;
+        }
         try
         {
             using var game = new DesktopGame(o);
+            game.AnswerSecondStarts(instance);
             game.Run();
             return game.ExitCode;
         }

@@ -21,6 +21,10 @@ public class WindowLifecycleTests
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualDisplay.Name;
         psi.Environment["ALSOFT_CONF"] = WriteSilentAudioConfig();
+        // The user's own settings file and log stay out of it.
+        var home = Path.Combine(prefsDir, "home");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         return Process.Start(psi)!;
     }
 
