@@ -61,11 +61,22 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => _engine.NotifyPaused(true);
         Exiting += (_, e) =>
         {
-            if (RefuseClose(e)) return;
-            _engine.Shutdown();
-            _pointer?.Dispose();
-            _signals.Dispose();
+            if (!RefuseClose(e)) CloseWorld();
         };
+        DisplayLoss.Watch(() =>
+        {
+            _engine.RequestQuit();
+            CloseWorld();
+            return ExitCode;
+        });
+    }
+
+    /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
+    void CloseWorld()
+    {
+        _engine.Shutdown();
+        _pointer?.Dispose();
+        _signals.Dispose();
     }
 
     /// <summary>The back buffer at start: the monitor's size in full screen, else the size asked for or a share of the monitor.</summary>

@@ -27,6 +27,10 @@ public sealed class Options
     public bool Mute;
     public bool AllowScreenSaver;
 
+    /// <summary>The longest side a window may ask for: what OpenGL guarantees a picture can be on current hardware.
+    /// The window also has to fit the display, which is known only once the window library runs.</summary>
+    public const int MaxSide = 16384;
+
     public const string Usage = """
         usage: level-crossing [options]        (--name=value is the same as --name value)
           --kiosk[=yes|no]              parents' lock: full screen, keys and window close do nothing;
@@ -108,8 +112,9 @@ public sealed class Options
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.WindowWidth) || !int.TryParse(parts[1], out o.WindowHeight)
-                        || o.WindowWidth < 160 || o.WindowHeight < 120)
-                        throw new ArgumentException("--size takes WIDTHxHEIGHT, at least 160x120");
+                        || o.WindowWidth is < 160 or > MaxSide || o.WindowHeight is < 120 or > MaxSide)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT, from 160x120 to {MaxSide}x{MaxSide}");
+                    o.SizeGiven = true;
                     break;
                 case "--kiosk": o.Kiosk = Switch(); break;
                 case "--mute": o.Mute = Switch(); break;
@@ -120,7 +125,6 @@ public sealed class Options
             }
             if (inline is not null) throw new ArgumentException($"{a} takes no value");
             if (a == "--frames") framesGiven = true;
-            if (a == "--size") o.SizeGiven = true;
         }
         if (!o.Headless)
             foreach (var (given, name) in new[] { (o.InputFile is not null, "--input"), (o.TraceFile is not null, "--trace"),

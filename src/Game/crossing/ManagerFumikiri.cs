@@ -1,4 +1,5 @@
 using System.Numerics;
+using LevelCrossing.Screens;
 
 namespace LevelCrossing.Crossing;
 
@@ -26,6 +27,7 @@ public sealed partial class ManagerFumikiri : gmManager
 #pragma warning disable CS0649
     SceneObject? trans_trainF;
     SceneObject? trans_trainB;
+    pCamera? _pCamera;
     pTouchEffect? _pTouchEfc;
     SceneObject? _btn_option;
     Image? _img_setting_waku;
@@ -54,6 +56,7 @@ public sealed partial class ManagerFumikiri : gmManager
         // A train set destroyed with the scene before it ended never reported its end: every play scene starts clear.
         paramDat.endTrain(false);
         if (_this_canvas != null) paramDat.setWidth(_this_canvas.Size.X);
+        if (_pCamera != null) _pCamera.SceneObject.SetActive(false);
         if (paramDat.mode_camera) paramDat.optD_set(paramDat.OPT.camera, (int)paramDat.BG_SET.max);
         if (_type_b)
         {
@@ -61,7 +64,15 @@ public sealed partial class ManagerFumikiri : gmManager
                 if (b != null) libSprite.setCollider(b, new Vector2(UNDER_BTN_W, UNDER_BTN_H));
         }
         else paramDat.trainCb_Start(pushTrainA);
+        applyOptions();
         optEnd();
+        libAdg.find()?.admobBanner(false);
+    }
+
+    void applyOptions()
+    {
+        foreach (var d in new[] { paramDat.OPT.bg_chg, paramDat.OPT.shadanki, paramDat.OPT.arrow })
+            optChange(d, paramDat.optD_get(d));
     }
 
     protected override void updateEx()
@@ -161,7 +172,13 @@ public sealed partial class ManagerFumikiri : gmManager
         switch (_d)
         {
             case paramDat.OPT.bg_chg:
+                if (paramDat.mode_camera && no >= (int)paramDat.BG_SET.max)
+                {
+                    act_ChangeCamera(no - (int)paramDat.BG_SET.max);
+                    break;
+                }
                 if (pBg != null) pBg.bgChange(no);
+                if (paramDat.mode_camera) stop_Camera();
                 break;
             case paramDat.OPT.shadanki:
                 fumi_change_no++;
@@ -175,7 +192,20 @@ public sealed partial class ManagerFumikiri : gmManager
         }
     }
 
-    public void stop_Camera() { }
+    public void act_ChangeCamera(int no)
+    {
+        if (_pCamera == null) return;
+        _pCamera.SceneObject.SetActive(true);
+        _pCamera.act_ChangeCamera(no);
+    }
+
+    /// <summary>In camera mode: the camera stops and its picture goes.</summary>
+    public void stop_Camera()
+    {
+        if (!paramDat.mode_camera || _pCamera == null) return;
+        _pCamera.stop_Camera();
+        _pCamera.SceneObject.SetActive(false);
+    }
 
     public void pushTrainA()
     {
