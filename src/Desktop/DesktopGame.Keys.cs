@@ -1,22 +1,18 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 
 namespace LevelCrossing.Desktop;
 
 /// <summary>
-/// The keyboard and the parents' lock. Keys are read as events, so a press shorter than a frame still counts.
-/// Only Escape (the back key), F11 (full screen) and the parents' chord do anything; in the parents' lock
-/// (--kiosk) Escape and F11 do nothing, a close request is refused, the keyboard is grabbed and the cursor
-/// hidden, and the chord is the only way out.
+/// The keyboard (<see cref="KeyRules"/>), the cursor, the screen saver, second starts and the parents' lock:
+/// in the lock (--kiosk) a close request is refused, the keyboard is grabbed, the cursor hidden, and the
+/// parents' chord is the only way out.
 /// </summary>
 internal sealed partial class DesktopGame
 {
-    readonly HashSet<Keys> _keysDown = new();
-    readonly ParentsChord _chord = new();
+    KeyRules _keys = null!;
     readonly Stopwatch _realTime = Stopwatch.StartNew();
     ScreenSaverGuard? _screenSaver;
-    bool _backPressed, _fullScreenAsked;
     volatile bool _raiseAsked, _fingerTouched, _mouseUsed;
     bool _noteShown;
     SceneObject? _note;
@@ -32,9 +28,10 @@ internal sealed partial class DesktopGame
 
     void StartDesktopInput()
     {
-        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
-        Window.KeyUp += (_, e) => OnKeyUp(e.Key);
-        Deactivated += (_, _) => { _keysDown.Clear(); _chord.Release(); };
+        _keys = new KeyRules(Kiosk);
+        Window.KeyDown += (_, e) => _keys.KeyDown(e.Key, _realTime.Elapsed);
+        Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
+        Deactivated += (_, _) => _keys.Release();
         if (_pointer is not null)
         {
             _pointer.FingerTouched += () => _fingerTouched = true;
@@ -50,26 +47,11 @@ internal sealed partial class DesktopGame
         }
     }
 
-    void OnKeyDown(Keys key)
-    {
-        if (!_keysDown.Add(key)) return; // the system's key repeat
-        _chord.KeyDown(key, _realTime.Elapsed);
-        if (Kiosk) return;
-        if (key == Keys.Escape) _backPressed = true;
-        if (key == Keys.F11) _fullScreenAsked = true;
-    }
-
-    void OnKeyUp(Keys key)
-    {
-        _keysDown.Remove(key);
-        _chord.KeyUp(key);
-    }
-
     /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key went down.</summary>
     bool TakeDesktopRequests()
     {
         var now = _realTime.Elapsed;
-        if (_chord.Done(now) && !_engine.QuitRequested)
+        if (_keys.QuitDue(now) && !_engine.QuitRequested)
         {
             Log.Info($"{ParentsChord.Text} held: the game quits");
             _engine.RequestQuit();
@@ -80,11 +62,7 @@ internal sealed partial class DesktopGame
             SdlWindow.Raise(Window.Handle);
             Log.Info("a second start of the game brought this window to the front");
         }
-        if (_fullScreenAsked)
-        {
-            _fullScreenAsked = false;
-            ToggleFullScreen();
-        }
+        if (_keys.TakeFullScreen()) ToggleFullScreen();
         if (_fingerTouched || _mouseUsed) _screenSaver?.Touched(now);
         else _screenSaver?.Update(now);
         if (!Kiosk)
@@ -99,9 +77,7 @@ internal sealed partial class DesktopGame
             SceneObject.Destroy(_note);
             _note = null;
         }
-        var back = _backPressed;
-        _backPressed = false;
-        return back;
+        return _keys.TakeBack();
     }
 
     void ShowParentsNote(string scene)
