@@ -66,16 +66,29 @@ public static class LoudnessMeter
         double total = 0, high = 0;
         foreach (var channel in sound.Channels)
         {
-            var first = Biquad.Highpass(HighsCutoff, 0.5412, sound.SampleRate);
-            var second = Biquad.Highpass(HighsCutoff, 1.3066, sound.SampleRate);
             foreach (var x in channel)
-            {
-                var y = second.Process(first.Process(x));
                 total += x * x;
+            foreach (var y in HighPassed(channel, HighsCutoff, sound.SampleRate, loop: false))
                 high += y * y;
-            }
         }
         return total == 0 ? double.NegativeInfinity : 10 * Math.Log10(Math.Max(high, 1e-30) / total);
+    }
+
+    /// <summary>A channel through a 24 dB an octave Butterworth high-pass. On a loop the filter first runs round the
+    /// circle once, so the loop's start does not look like a step out of silence.</summary>
+    public static double[] HighPassed(double[] channel, double cutoff, int rate, bool loop)
+    {
+        var first = Biquad.Highpass(cutoff, 0.5412, rate);
+        var second = Biquad.Highpass(cutoff, 1.3066, rate);
+        if (loop)
+        {
+            foreach (var x in channel)
+                second.Process(first.Process(x));
+        }
+        var output = new double[channel.Length];
+        for (var i = 0; i < channel.Length; i++)
+            output[i] = second.Process(first.Process(channel[i]));
+        return output;
     }
 
     public static double ToDb(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-10));
