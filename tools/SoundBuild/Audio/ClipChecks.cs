@@ -104,7 +104,8 @@ public static class ClipChecks
         }
     }
 
-    /// <summary>The loudest millisecond of the sound above 8 kHz (a 24 dB an octave high-pass), and where it starts.
+    /// <summary>The loudest millisecond of the sound above 8 kHz, and where it starts. The high-pass falls 48 dB an octave,
+    /// so a loud partial at 4 or 5 kHz does not pass for a click.
     /// A loop's filters first run round the circle so its start is heard as the continuation it is.</summary>
     static (double Rms, double Seconds) LoudestHighBand(Sound sound, bool loop)
     {
@@ -114,7 +115,7 @@ public static class ClipChecks
         var power = new double[sound.Length];
         foreach (var channel in sound.Channels)
         {
-            var high = LoudnessMeter.HighPassed(channel, HighBandCutoff, rate, loop);
+            var high = LoudnessMeter.HighPassed(channel, HighBandCutoff, LoudnessMeter.ButterworthEighth, rate, loop);
             for (var i = 0; i < high.Length; i++)
                 power[i] += high[i] * high[i] / sound.Channels.Length;
         }

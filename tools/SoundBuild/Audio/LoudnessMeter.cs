@@ -68,26 +68,35 @@ public static class LoudnessMeter
         {
             foreach (var x in channel)
                 total += x * x;
-            foreach (var y in HighPassed(channel, HighsCutoff, sound.SampleRate, loop: false))
+            foreach (var y in HighPassed(channel, HighsCutoff, ButterworthFourth, sound.SampleRate, loop: false))
                 high += y * y;
         }
         return total == 0 ? double.NegativeInfinity : 10 * Math.Log10(Math.Max(high, 1e-30) / total);
     }
 
-    /// <summary>A channel through a 24 dB an octave Butterworth high-pass. On a loop the filter first runs round the
-    /// circle once, so the loop's start does not look like a step out of silence.</summary>
-    public static double[] HighPassed(double[] channel, double cutoff, int rate, bool loop)
+    /// <summary>The q of each section of a Butterworth high-pass of 4 poles (24 dB an octave) and of 8 (48 dB).</summary>
+    public static readonly double[] ButterworthFourth = { 0.5412, 1.3066 };
+    public static readonly double[] ButterworthEighth = { 0.5098, 0.6013, 0.9000, 2.5629 };
+
+    /// <summary>A channel through a Butterworth high-pass with one section for each q. On a loop the filter first runs
+    /// round the circle once, so the loop's start does not look like a step out of silence.</summary>
+    public static double[] HighPassed(double[] channel, double cutoff, double[] qs, int rate, bool loop)
     {
-        var first = Biquad.Highpass(cutoff, 0.5412, rate);
-        var second = Biquad.Highpass(cutoff, 1.3066, rate);
+        var sections = qs.Select(q => Biquad.Highpass(cutoff, q, rate)).ToArray();
+        double Step(double x)
+        {
+            foreach (var section in sections)
+                x = section.Process(x);
+            return x;
+        }
         if (loop)
         {
             foreach (var x in channel)
-                second.Process(first.Process(x));
+                Step(x);
         }
         var output = new double[channel.Length];
         for (var i = 0; i < channel.Length; i++)
-            output[i] = second.Process(first.Process(channel[i]));
+            output[i] = Step(channel[i]);
         return output;
     }
 

@@ -6,15 +6,17 @@ namespace LevelCrossing.Tools.SoundBuild.Review;
 
 /// <summary>
 /// A review picture of a clip: its spectrogram on a frequency scale in octaves (so the bass is as readable as the
-/// highs), with the 8 kHz line that no clip may flash above, and under it the clip's level so its attack and decay show.
+/// highs), with the 8 kHz line that no clip may flash above, and under it the clip's level in dB so its attack and
+/// its whole decay show.
 /// </summary>
 public static class Spectrogram
 {
     const double LowestHz = 40;
     const int PixelsPerOctave = 44;
     const double RangeDb = 96;
+    const double LevelRangeDb = 60;
     const int Left = 56, Top = 34, Right = 16, Gap = 10, LevelHeight = 70, Bottom = 30;
-    const int MinimumPlotWidth = 420;
+    const int MinimumPlotWidth = 560;
 
     static readonly (double At, SKColor Color)[] Palette =
     {
@@ -67,7 +69,7 @@ public static class Spectrogram
         using var ink = new SKPaint { Color = new SKColor(0xDD, 0xDD, 0xDD), IsAntialias = true };
         using var grid = new SKPaint { Color = new SKColor(255, 255, 255, 60), StrokeWidth = 1 };
         using var limit = new SKPaint { Color = new SKColor(80, 230, 255), StrokeWidth = 1, PathEffect = SKPathEffect.CreateDash([6, 4], 0) };
-        canvas.DrawText($"{name}   {Text(sound.Seconds, "0.000")} s   spectrogram 0 to -{RangeDb} dB; dashed: 8 kHz", Left, 22,
+        canvas.DrawText($"{name}  {Text(sound.Seconds, "0.000")} s   0 to -{RangeDb} dB, dashed line 8 kHz; level below", Left, 22,
             SKTextAlign.Left, titleFont, ink);
 
         foreach (var hz in new[] { 100.0, 200, 500, 1000, 2000, 4000, 8000, 16000 })
@@ -92,10 +94,12 @@ public static class Spectrogram
                 for (var i = from; i < to; i++)
                     most = Math.Max(most, Math.Abs(channel[i]));
             }
-            var h = (float)(most / peak * (LevelHeight - 2));
+            var db = LoudnessMeter.ToDb(most / peak);
+            var h = (float)(Math.Max(0, 1 + db / LevelRangeDb) * (LevelHeight - 2));
             canvas.DrawLine(Left + x + 0.5f, levelTop + LevelHeight, Left + x + 0.5f, levelTop + LevelHeight - h, level);
         }
-        canvas.DrawText("level", Left - 6, levelTop + LevelHeight / 2 + 4, SKTextAlign.Right, font, ink);
+        canvas.DrawText("0 dB", Left - 6, levelTop + 10, SKTextAlign.Right, font, ink);
+        canvas.DrawText($"-{LevelRangeDb}", Left - 6, levelTop + LevelHeight, SKTextAlign.Right, font, ink);
 
         var tick = isShort ? 0.1 : 1.0;
         var bottom = levelTop + LevelHeight;

@@ -5,8 +5,8 @@ public enum Waveform { Sine, Triangle, Saw, Square, Pulse, Noise }
 public enum FilterMode { Lowpass, Highpass, Bandpass }
 
 /// <summary>One sound generator of an instrument. Ratio multiplies the note's pitch; decay (seconds to −60 dB, 0 = none)
-/// lets each partial of a bell fade at its own pace; beat (Hz) adds a twin partial that far above, as the paired modes
-/// of a real bell do, so the partial swells and fades that many times a second.</summary>
+/// lets each partial of a bell fade at its own pace; beat (Hz) adds a weaker twin partial that far above, as the paired
+/// modes of a real bell do, so the partial swells and ebbs that many times a second.</summary>
 public sealed record OscillatorSettings(Waveform Wave, double Ratio, double Cents, double Gain, double Decay, double PulseWidth, double FixedHz, double Beat);
 
 /// <summary>Attack, decay and release in seconds; decay and release are the times to fall by 60 dB.</summary>

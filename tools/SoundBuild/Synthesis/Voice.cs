@@ -8,6 +8,8 @@ namespace LevelCrossing.Tools.SoundBuild.Synthesis;
 /// </summary>
 public static class Voice
 {
+    const double TwinGain = 0.4;
+
     public static double[] Render(InstrumentDescription instrument, double frequency, double gateSeconds, double velocity, ulong seed, int sampleRate)
     {
         var envelope = new Envelope(instrument.Envelope, gateSeconds);
@@ -44,9 +46,10 @@ public static class Voice
                     if (hz >= nyquistGuard)
                         continue;
                     value = Advance(ref phases[o], osc, hz, dt);
-                    // The twin of a beating partial; the pair keeps the loudness of one partial.
+                    // The twin of a beating partial is the weaker of the pair, as in a real bell, so the partial
+                    // swells and ebbs but never falls silent; the pair keeps the peak of one partial.
                     if (osc.Beat > 0 && hz + osc.Beat < nyquistGuard)
-                        value = 0.5 * (value + Advance(ref twinPhases[o], osc, hz + osc.Beat, dt));
+                        value = (value + TwinGain * Advance(ref twinPhases[o], osc, hz + osc.Beat, dt)) / (1 + TwinGain);
                 }
                 var amplitude = osc.Gain;
                 if (osc.Decay > 0)
