@@ -80,7 +80,7 @@ public static class ClipChecks
     /// milliseconds on either side of it (a click is a jump the waveform around it does not make) and within 99 in 100
     /// steps of the whole clip. The mean must be zero, or the join would thump when the loop starts.
     /// </summary>
-    static IEnumerable<string> JoinFaults(Sound sound)
+    public static IEnumerable<string> JoinFaults(Sound sound)
     {
         var around = sound.SampleRate / 200;
         for (var c = 0; c < sound.Channels.Length; c++)
