@@ -110,6 +110,8 @@ public class HeadlessCommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--dump-at", "3")]
     [InlineData("--lang", "fr")]
+    [InlineData("--camera", "webcam")]
+    [InlineData("--camera", "test:99")]
     [InlineData("--headless", "--screenshot-at", "1", "--screenshot", "x.png")]
     public void Odd_arguments_are_refused_with_a_message_and_no_run(params string[] args)
     {
