@@ -100,7 +100,7 @@ public static class CrossingShots
         {
             bool upper = shot.Arrow == ARROW_PAT.rl && way == ARROW_PAT.left;
             var layer = stage.FindChild(upper ? "TrainB" : "TrainF")!;
-            libSprite.duplicatePrefab(template, "_train_set", Vector3.Zero, layer).GetComponent<pTrain>()!
+            libSprite.duplicatePrefab(template, "_train_set", new Vector3(0, upper ? 96 : 0, 0), layer).GetComponent<pTrain>()!
                 .trainPushB(way, static () => { }, type, -1);
         }
         if (!shot.Effects)

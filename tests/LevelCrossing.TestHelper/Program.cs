@@ -11,6 +11,7 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
+///   play-shot FILE a|b WxH ja|en F    draw a play scene with a train passing, F frames after the touches (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -28,6 +29,9 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
+                ["play-shot", var file, var style, var size, var lang, var frames] when style is "a" or "b" && size.Contains('x') =>
+                    PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
+                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture)),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
