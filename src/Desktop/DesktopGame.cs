@@ -49,6 +49,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
+        GameSetup.AttachCameras(_engine, _options, window: true);
         AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
         Device.UrlOpener = Device.OpenWithSystem;
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);

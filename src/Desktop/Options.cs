@@ -20,6 +20,8 @@ public sealed class Options
     public string? Language;
     public string? Font;
     public int? Seed;
+    public string? Camera;
+    public bool ForgetCameraPermission;
     public int WindowWidth = 960, WindowHeight = 640;
     public bool SizeGiven;
 
@@ -41,6 +43,9 @@ public sealed class Options
           --trace FILE                  write a line per event (frame, kind, text)
           --dump-at F --dump FILE       write the object tree at frame F
           --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
+          --camera auto|none|test[:N]   the webcams (window default), no camera (headless default) or N test cameras
+                                        (also LEVELCROSSING_CAMERA)
+          --forget-camera-permission    withdraw the camera permission given earlier: the next camera check asks again
           --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
           --stats FILE                  at quit, the main thread's work per frame and the missed frames (window only)
         """;
@@ -79,6 +84,11 @@ public sealed class Options
                     o.Seed = int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n
                         : throw new ArgumentException($"--seed needs a whole number from 0 to {int.MaxValue}, not '{seed}'");
                     break;
+                case "--camera":
+                    o.Camera = Next();
+                    CameraChoice.Parse(o.Camera);
+                    break;
+                case "--forget-camera-permission": o.ForgetCameraPermission = true; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--lang":
