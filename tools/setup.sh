@@ -4,8 +4,10 @@
 set -euo pipefail
 
 packages=(
-  fonts-motoya-l-maruberi   # the rounded font of the pictures and texts
-  fontconfig                # fc-match finds that font at run time
+  fonts-motoya-l-maruberi   # the rounded Japanese font of the pictures and texts, carried in the content
+  fonts-quicksand           # the rounded Latin face of the captions and texts, carried in the content
+  fontconfig                # the picture build finds the fonts; a --font family is looked up at run time
+  openbox                   # window tests of the parents' lock: a window manager that turns Alt+F4 into a close
   libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests

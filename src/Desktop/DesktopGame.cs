@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -20,8 +19,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     bool _mouseDown;
     KeyboardState _lastKeys;
     bool _booted;
-    volatile bool _quitAsked;
-    readonly List<PosixSignalRegistration> _signals = new();
+    readonly QuitSignals _signals = new();
 
     public int ExitCode { get; private set; }
 
@@ -46,10 +44,12 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        _engine = new Engine();
+        _engine = new Engine(GameSetup.GameAssembly);
+        StartStats();
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
+        GameSetup.AttachCameras(_engine, _options, window: true);
         AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
         Device.UrlOpener = Device.OpenWithSystem;
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
@@ -57,18 +57,22 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) =>
+        Exiting += (_, _) => CloseWorld();
+        DisplayLoss.Watch(() =>
         {
-            _engine.Shutdown();
-            _pointer?.Dispose();
-            foreach (var s in _signals) s.Dispose();
-        };
-        // Logging out or a terminal's Ctrl+C ends the game the way closing the window does, so nothing unsaved is lost.
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            try { _signals.Add(PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _quitAsked = true; })); }
-            catch (PlatformNotSupportedException) { }
-        }
+            _engine.RequestQuit();
+            CloseWorld();
+            return ExitCode;
+        });
+    }
+
+    /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
+    void CloseWorld()
+    {
+        WriteStats();
+        _engine.Shutdown();
+        _pointer?.Dispose();
+        _signals.Dispose();
     }
 
     void ReportWindowSize()
@@ -79,7 +83,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_quitAsked)
+        if (_signals.Received) _engine.RequestQuit();
+        if (_engine.QuitRequested)
         {
             Exit();
             return;
@@ -101,7 +106,10 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
         if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
+        long stepStart = Now();
         _engine.Step(1.0 / 60.0);
+        _stats?.Update(Now() - stepStart);
+        if (_engine.QuitRequested) Exit();
         NoteScreenshotFrame();
         base.Update(gameTime);
     }

@@ -1,6 +1,6 @@
 namespace LevelCrossing.Desktop;
 
-/// <summary>What both hosts do before the world starts: where content is and which components exist.</summary>
+/// <summary>What both hosts do around their world: where content and preferences are, the language, the game's assembly.</summary>
 internal static class GameSetup
 {
     public static System.Reflection.Assembly GameAssembly => typeof(LevelCrossing.Lib.libGame).Assembly;
@@ -9,11 +9,32 @@ internal static class GameSetup
     {
         if (o.ContentDir is not null) Assets.Root = Path.GetFullPath(o.ContentDir);
         Device.LanguageOverride = o.Language;
-        ComponentTypes.Register(typeof(Engine).Assembly);
-        ComponentTypes.Register(GameAssembly);
+        // Every run has a seed, so that any run can be replayed with --seed.
+        o.Seed ??= Random.Shared.Next();
+        Device.SeedRandom(o.Seed.Value);
     }
 
-    /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder.</summary>
-    public static void AttachPreferences(Engine engine, Options o) =>
-        Preferences.Open(o.PrefsDir ?? PrefsLocation.DefaultFolder()).AttachTo(engine);
+    /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder;
+    /// --forget-camera-permission takes the camera permission out of them.</summary>
+    public static void AttachPreferences(Engine engine, Options o)
+    {
+        var prefs = Preferences.Open(o.PrefsDir ?? PrefsLocation.DefaultFolder());
+        prefs.AttachTo(engine);
+        if (o.ForgetCameraPermission) AskingPermissions.Withdraw(prefs);
+    }
+
+    /// <summary>The world's cameras: --camera, else LEVELCROSSING_CAMERA, else the webcams in a window and none
+    /// headless. A setting that cannot be read is said in the log and the host's default is kept.</summary>
+    public static void AttachCameras(Engine engine, Options o, bool window)
+    {
+        var fallback = window ? CameraChoice.Auto : CameraChoice.None;
+        CameraChoice choice;
+        try { choice = CameraChoice.Resolve(o.Camera, Environment.GetEnvironmentVariable, fallback); }
+        catch (ArgumentException e)
+        {
+            Log.Error($"{CameraChoice.Setting}: {e.Message}; {fallback.Kind.ToString().ToLowerInvariant()} is used");
+            choice = fallback;
+        }
+        CameraService.Use(engine, choice.StandIn() ?? new Camera.WebcamCameras());
+    }
 }

@@ -20,6 +20,7 @@ internal static class HeadlessRun
         StreamWriter? trace = null;
         // Nothing reads the trace in memory here: it goes to the file, or nowhere.
         host.Engine.Trace.KeepInMemory = false;
+        using var signals = new QuitSignals();
         try
         {
             if (o.TraceFile is not null)
@@ -32,6 +33,7 @@ internal static class HeadlessRun
                 }
                 host.Engine.Trace.WriteTo(trace);
             }
+            host.Engine.Trace.Write("seed", o.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (o.DumpFile is not null)
                 host.AfterFrame += e =>
                 {
@@ -43,15 +45,26 @@ internal static class HeadlessRun
                     }
                 };
             GameSetup.AttachPreferences(host.Engine, o);
+            GameSetup.AttachCameras(host.Engine, o, window: false);
             host.Engine.Boot();
-            host.Step(o.Frames);
+            for (int i = 0; i < o.Frames && !host.Engine.QuitRequested; i++)
+            {
+                if (signals.Received) host.Engine.RequestQuit();
+                else host.Step();
+            }
             host.Engine.Shutdown();
-            return 0;
         }
         finally
         {
-            trace?.Flush();
-            trace?.Dispose();
+            host.Engine.Trace.Flush();
+            try { trace?.Dispose(); }
+            catch (IOException) { } // already reported through the trace's own error
         }
+        if (host.Engine.Trace.FileError is { } why)
+        {
+            Console.Error.WriteLine($"LevelCrossing: the trace file {o.TraceFile} could not be written to the end ({why}); the run went on without it");
+            return 2;
+        }
+        return 0;
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class Fonts : ITypefaceProvider
     static readonly Dictionary<string, Known> KnownFamilies = new(StringComparer.OrdinalIgnoreCase)
     {
         ["Motoya L Maruberi"] = new(["MotoyaLMaru", "モトヤLマルベリ3等幅"], "fonts-motoya-l-maruberi"),
+        ["Quicksand"] = new(["Quicksand"], "fonts-quicksand"),
     };
 
     static readonly HashSet<string> Generic = new(StringComparer.OrdinalIgnoreCase)

@@ -4,35 +4,63 @@ using System.Diagnostics;
 namespace LevelCrossing.Desktop.Rendering;
 
 /// <summary>
-/// Finds the font files of the text chain through fontconfig: a setting first (a file, or a family name),
-/// then the rounded Japanese family the game is drawn with, or any family with Japanese glyphs, then a
-/// general sans-serif for whatever the first ones lack.
+/// The font chain of the texts: a setting first (a file, or a family name looked up through fontconfig), then
+/// the fonts the game carries in its content (the rounded Latin face, then the rounded Japanese font for
+/// everything the Latin face lacks). Only when those are missing does the system's fontconfig stand in.
+/// Every file is looked over before it joins the chain.
 /// </summary>
 internal static class FontLocator
 {
     /// <summary>The environment variable that overrides the font (a file path or a family name); --font does the same.</summary>
     public const string Variable = "LEVELCROSSING_FONT";
 
-    const string Preferred = "MotoyaLMaru";
+    /// <summary>The carried fonts under the content folder, in the order of the chain.</summary>
+    public static readonly string[] CarriedFiles = ["Fonts/Quicksand-Bold.ttf", "Fonts/MTLmr3m.ttf"];
 
-    public static List<string> Find(string? setting)
+    const string JapaneseFamily = "MotoyaLMaru";
+
+    public static List<string> Find(string? setting, string? contentRoot = null)
     {
         var files = new List<string>();
         setting ??= Environment.GetEnvironmentVariable(Variable);
-        if (!string.IsNullOrWhiteSpace(setting))
-        {
-            if (File.Exists(setting)) files.Add(Path.GetFullPath(setting));
-            else if (Match(setting) is { } named && Same(named.families, setting)) files.Add(named.file);
-            else Log.Error($"font '{setting}' is not found; the game's own choice is used");
-        }
-        var japanese = Match(Preferred + ":lang=ja");
-        if (japanese is { } ja)
+        if (!string.IsNullOrWhiteSpace(setting)) AddSetting(files, setting);
+
+        var carried = CarriedFiles.Select(f => Path.Combine(contentRoot ?? Assets.Root, f)).ToList();
+        var usable = carried.Where(f => Usable(f, "carried font")).ToList();
+        foreach (var f in usable) Add(files, f);
+        if (usable.Count == carried.Count) return files;
+
+        Log.Error("the game's own fonts are missing from its content; the system's fonts are used");
+        if (Match(JapaneseFamily + ":lang=ja") is { } ja && Usable(ja.file, "system font"))
         {
             if (!ja.langs.Split('|').Contains("ja")) Log.Error($"no font with Japanese glyphs is installed; {ja.file} is used");
             Add(files, ja.file);
         }
-        if (Match("sans-serif") is { } sans) Add(files, sans.file);
+        if (Match("sans-serif") is { } sans && Usable(sans.file, "system font")) Add(files, sans.file);
         return files;
+    }
+
+    static void AddSetting(List<string> files, string setting)
+    {
+        if (File.Exists(setting))
+        {
+            var full = Path.GetFullPath(setting);
+            if (Usable(full, "font setting")) files.Add(full);
+            return;
+        }
+        if (Match(setting) is { } named && Same(named.families, setting))
+        {
+            if (Usable(named.file, "font setting")) files.Add(named.file);
+            return;
+        }
+        Log.Error($"font '{setting}' is not found; the game's own choice is used");
+    }
+
+    static bool Usable(string file, string what)
+    {
+        if (FontFile.IsUsable(file, out var problem)) return true;
+        Log.Error($"{what} {file} is not used: {problem}; the game's own choice is used");
+        return false;
     }
 
     /// <summary>fontconfig always answers with some font; a named family counts as found only when it is that family.</summary>
@@ -52,9 +80,11 @@ internal static class FontLocator
     /// <summary>What fc-match answers for a pattern: the file, its family names and the languages it covers; none without fontconfig.</summary>
     static (string file, string families, string langs)? Match(string pattern)
     {
+        var program = ProgramPath.Find("fc-match");
+        if (program is null) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}\n%{family}\n%{lang}\n");
             psi.ArgumentList.Add(pattern);

@@ -23,6 +23,10 @@ public sealed class pSet_Fumikiri : Component
         if ((uint)type >= (uint)obj_fumi.Length) type = 0;
         if (type != now_fumi)
         {
+            // The set going out of sight is put at rest first: a hidden world1 lamp would swing on, and a hidden
+            // barrier wait would fire when the set is next shown.
+            if (_pFumikiri_l != null) _pFumikiri_l.restart();
+            if (_pFumikiri_r != null) _pFumikiri_r.restart();
             now_fumi = type;
             for (int i = 0; i < obj_fumi.Length; i++)
             {
@@ -49,6 +53,11 @@ public sealed class pSet_Fumikiri : Component
         var o = set == null ? null : libSprite.searchObj(name, set, true);
         return o == null ? null : o.GetComponent<pFumikiri>();
     }
+
+    /// <summary>A unit of the shown set stands in its train step, waiting for a train.</summary>
+    internal bool trainWaiting() =>
+        _pFumikiri_l != null && _pFumikiri_l.nowAnim == pFumikiri.F_ANIM.TRAIN
+        || _pFumikiri_r != null && _pFumikiri_r.nowAnim == pFumikiri.F_ANIM.TRAIN;
 
     public void fumiArrowChg()
     {

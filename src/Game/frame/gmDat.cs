@@ -8,6 +8,8 @@ public static class gmDat
 
     // The saved data: integer slots and time stamps.
     const int TIME_DAT_MAX = 4;
+    // A slot nothing else uses, printed at start to check what storage gave back.
+    const int CHK_SLOT = 2039;
 
     public static bool langJp() => now_lang_jp;
 
@@ -15,12 +17,14 @@ public static class gmDat
     public static void init()
     {
         bool first = libSave.dataInit((int)paramSave.DAT.all_max, TIME_DAT_MAX);
-        libGame.log("first run check: " + (first ? "first run" : "saved data found"));
         if (first)
         {
             paramSave.dInit(false);
+            libGame.log("data first");
             Log.Info("first run: the saved data starts from its first-run values");
         }
+        libGame.log("data chk_b " + libSave.otherdGet(CHK_SLOT).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        libGame.log("data chk_c " + libSave.otherdGet(CHK_SLOT).ToString(System.Globalization.CultureInfo.InvariantCulture));
         now_lang_jp = Device.IsJapanese;
         libGame.log("language: " + (now_lang_jp ? "Japanese" : "English"));
     }

@@ -4,6 +4,14 @@ namespace LevelCrossing.Frame;
 /// the language, the global canvas, the rendering resolution and the frame rate.</summary>
 public static class libInit
 {
+    /// <summary>The one place where the game's process-wide state is put back for a new world.</summary>
+    [WorldStart]
+    internal static void newWorld()
+    {
+        paramDat.worldReset();
+        paramSE.worldReset();
+    }
+
     [BeforeFirstScene]
     public static void LoadManagerScene()
     {

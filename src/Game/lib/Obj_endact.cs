@@ -4,6 +4,7 @@ namespace LevelCrossing.Lib;
 /// Waits until its object's current state (layer 0) bears <see cref="tag_name"/>, then runs <see cref="cb_act"/>
 /// once and removes itself, or destroys the whole object with <see cref="end_del"/>. Arming skips one step, so a
 /// state that bore the tag when a parameter was set has one frame in which to be left before it counts.
+/// An object without a controller to play ends its action on the first step that counts.
 /// The fields are set by <see cref="pushAct"/> or one by one by the code that adds the component.
 /// </summary>
 public sealed class Obj_endact : Component
@@ -28,7 +29,8 @@ public sealed class Obj_endact : Component
             wait_frame = false;
             return;
         }
-        if (!libAnim.chkTag(SceneObject, tag_name)) return;
+        // Without a controller no state will ever bear the tag: the action ends at once rather than never.
+        if (!libAnim.chkTag(SceneObject, tag_name) && libAnim.canAnimate(SceneObject)) return;
         cb_act?.Invoke();
         if (end_del) SceneObject.Destroy(SceneObject);
         else SceneObject.Destroy(this);

@@ -14,6 +14,9 @@ public static class libAnim
 
     public static bool chkTag(SceneObject? obj, string tag) => getAnimatorStateInfo(obj).IsTag(tag);
 
+    /// <summary>The object has a controller to play (its file may have been missing or unusable).</summary>
+    public static bool canAnimate(SceneObject? obj) => anim(obj)?.Controller is not null;
+
     /// <summary>Sets the trigger only when the current state bears one of <paramref name="c_tag"/>.</summary>
     public static bool chgTrigger(SceneObject? obj, string[] c_tag, string trg)
     {

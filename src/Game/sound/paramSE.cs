@@ -15,10 +15,9 @@ public static class paramSE
     /// <summary>The bell's sound and ring interval (seconds) for a value of the bell-sound option.</summary>
     static (string name, float interval) bellOf(paramDat.KANKAN_SND_SET snd) => snd switch
     {
-        paramDat.KANKAN_SND_SET.sound1 => ("Keihou_1", 0.95f),
         paramDat.KANKAN_SND_SET.sound2 => ("Keihou_2", 1.15f),
         paramDat.KANKAN_SND_SET.sound3 => ("Keihou_3", 0.5f),
-        _ => ("Keihou_1", 1.0f),
+        _ => ("Keihou_1", 0.95f),
     };
 
     /// <summary>Plays a cue once at the other-sounds level; the bell cues and unknown values play nothing.</summary>
@@ -54,4 +53,11 @@ public static class paramSE
 
     // The volume is read at every ring, so a change of the bell level is heard at the next one.
     static void ring(libSound sound, string name) => sound.PlaySE_V(name, paramDat.volFumi_getF(), true);
+
+    /// <summary>A new world has no bell ringing; the old world's repeat is not ours to stop.</summary>
+    internal static void worldReset()
+    {
+        _lamp_se_flg = false;
+        _lamp_se_tween = default;
+    }
 }

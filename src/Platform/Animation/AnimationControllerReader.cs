@@ -12,32 +12,21 @@ namespace LevelCrossing.Platform;
 internal sealed class AnimationControllerReader
 {
 
-    readonly string _file;
+    readonly DataFile _data;
     readonly List<AnimatorParameter> _parameters = new();
     readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     readonly List<string> _paths = new();
 
-    AnimationControllerReader(string file) { _file = file; }
+    AnimationControllerReader(string file) { _data = new DataFile(file); }
 
     public static AnimationController Read(string path, string displayName, string controllerName)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(displayName, "", $"cannot be read ({e.Message})", e);
-        }
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, ContentLoader.JsonOptions); }
-        catch (JsonException e)
-        {
-            throw new ContentException(displayName, $"line {e.LineNumber + 1}", $"not valid JSON ({e.Message})", e);
-        }
-        using (doc) return new AnimationControllerReader(displayName).ReadController(doc.RootElement, controllerName);
+        using var doc = DataFile.Parse(path, displayName);
+        return new AnimationControllerReader(displayName).ReadController(doc.RootElement, controllerName);
     }
 
-    ContentException Error(string where, string message) => new(_file, where, message);
+    ContentException Error(string where, string message) => _data.Error(where, message);
 
     AnimationController ReadController(JsonElement root, string name)
     {
@@ -238,12 +227,8 @@ internal sealed class AnimationControllerReader
 
     Vector4 ReadColor(JsonElement v, string where)
     {
-        if (v.ValueKind == JsonValueKind.String)
-            return Rgba.TryParseHex(v.GetString()!, out var c)
-                ? new Vector4(c.R, c.G, c.B, c.A)
-                : throw Error(where, $"'{v.GetString()}' is not a colour (#RRGGBB or #RRGGBBAA)");
-        var a = ReadNumbers(v, where, 3, 4);
-        return new Vector4(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
+        var c = _data.ReadColor(v, where);
+        return new Vector4(c.R, c.G, c.B, c.A);
     }
 
     // ---- layers, states, transitions -------------------------------------------------------------
@@ -356,32 +341,13 @@ internal sealed class AnimationControllerReader
 
     // ---- plain values ----------------------------------------------------------------------------
 
-    void CheckProperties(JsonElement el, string where, params string[] known)
-    {
-        foreach (var p in el.EnumerateObject())
-            if (Array.IndexOf(known, p.Name) < 0)
-                throw Error(where.Length == 0 ? p.Name : where + "." + p.Name, $"unknown property (one of {string.Join(", ", known)})");
-    }
+    void CheckProperties(JsonElement el, string where, params string[] known) => _data.CheckProperties(el, where, known);
 
-    string ReadString(JsonElement v, string where) =>
-        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(where, "must be a string");
+    string ReadString(JsonElement v, string where) => _data.ReadString(v, where);
 
-    bool ReadBool(JsonElement v, string where) => v.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(where, "must be true or false"),
-    };
+    bool ReadBool(JsonElement v, string where) => _data.ReadBool(v, where);
 
-    float ReadNumber(JsonElement v, string where) =>
-        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(where, "must be a number");
+    float ReadNumber(JsonElement v, string where) => _data.ReadNumber(v, where);
 
-    float[] ReadNumbers(JsonElement v, string where, int min, int max)
-    {
-        if (v.ValueKind != JsonValueKind.Array) throw Error(where, $"must be an array of {min}–{max} numbers");
-        var list = new List<float>();
-        foreach (var e in v.EnumerateArray()) list.Add(ReadNumber(e, where));
-        if (list.Count < min || list.Count > max) throw Error(where, $"needs {min}–{max} numbers");
-        return list.ToArray();
-    }
+    float[] ReadNumbers(JsonElement v, string where, int min, int max) => _data.ReadNumbers(v, where, min, max);
 }

@@ -45,8 +45,9 @@ public sealed class Animator : Component
     protected override void OnEnable()
     {
         if (Ready()) Restart();
-        else if (!_reportedNoController)
+        else if (!_reportedNoController && SceneObject.World!.ContentFaults.Files.Count == 0)
         {
+            // Where a controller file was already reported as unusable, its animators are not reported again.
             _reportedNoController = true;
             Log.Error($"'{Name}' has an Animator without a controller: it does not animate");
         }

@@ -50,7 +50,7 @@ internal sealed class AnimatorBindings
     T? Component<T>(T?[] cache, int path, string clip) where T : Component
     {
         var c = cache[path];
-        if (c is not null && !c._destroyed && !c._removing) return c;
+        if (c is not null && c.IsLive) return c;
         c = cache[path] = _objects[path]?.GetComponent<T>();
         if (c is null) Report(path, $"clip '{clip}' of '{_root.Name}': '{Describe(path)}' has no {typeof(T).Name}");
         return c;

@@ -34,12 +34,13 @@ public sealed class AudioClip
             throw new InvalidDataException("not a RIFF WAVE file");
         int channels = 0, rate = 0, bits = 0;
         bool haveFormat = false;
-        int at = 12;
+        // Positions are 64-bit: a chunk may claim up to 4 GiB, and the sum must not wrap round.
+        long at = 12;
         while (at + 8 <= file.Length)
         {
-            var id = file.Slice(at, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(file[(at + 4)..]);
-            int body = at + 8;
+            var id = file.Slice((int)at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(file[((int)at + 4)..]);
+            int body = (int)at + 8;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || body + 16 > file.Length) throw new InvalidDataException("the format chunk is too short");
@@ -56,9 +57,10 @@ public sealed class AudioClip
             {
                 if (!haveFormat) throw new InvalidDataException("the data comes before the format");
                 if (body + size > file.Length) throw new InvalidDataException("the data runs past the end of the file");
+                if (size < 2 * channels) throw new InvalidDataException("no samples");
                 return new AudioClip(name, file.Slice(body, (int)size).ToArray(), rate, channels);
             }
-            at = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            at = body + size + (size & 1);
         }
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
     }

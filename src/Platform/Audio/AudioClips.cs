@@ -18,7 +18,7 @@ public static class AudioClips
     /// <summary>The clip at a resource path without extension; none (with a log line) when it is missing or unusable.</summary>
     public static AudioClip? Load(string resourcePath)
     {
-        var file = Assets.PathOf(resourcePath) + Extension;
+        if (ContentPath(resourcePath + Extension) is not { } file) return null;
         if (!File.Exists(file))
         {
             Log.Error($"no sound '{resourcePath}' ({file} does not exist)");
@@ -31,7 +31,7 @@ public static class AudioClips
     public static List<AudioClip> LoadFolder(string resourceFolder)
     {
         var list = new List<AudioClip>();
-        var dir = Assets.PathOf(resourceFolder);
+        if (ContentPath(resourceFolder) is not { } dir) return list;
         if (!Directory.Exists(dir))
         {
             Log.Error($"no sound folder '{resourceFolder}' ({dir} does not exist)");
@@ -42,6 +42,16 @@ public static class AudioClips
         foreach (var f in files)
             if (Read(f) is { } clip) list.Add(clip);
         return list;
+    }
+
+    static string? ContentPath(string resourcePath)
+    {
+        try { return Assets.PathOf(resourcePath); }
+        catch (ContentException e)
+        {
+            Log.Error($"no sound '{resourcePath}': {e.Message}");
+            return null;
+        }
     }
 
     static AudioClip? Read(string file)

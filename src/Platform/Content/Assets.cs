@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 
 namespace LevelCrossing.Platform;
 
@@ -33,11 +34,49 @@ public static class Assets
         return true;
     }
 
-    /// <summary>Full path of a file under the content root, from a resource path with '/' separators.</summary>
-    public static string PathOf(string resourcePath) =>
-        System.IO.Path.Combine(Root, resourcePath.Replace('/', System.IO.Path.DirectorySeparatorChar));
+    /// <summary>Full path of a file under the content root, from a resource path with '/' separators.
+    /// Names come from data files and scripts: one that leads outside the content folder ("../x", an absolute
+    /// path) is refused with a <see cref="ContentException"/>.</summary>
+    public static string PathOf(string resourcePath)
+    {
+        var sep = System.IO.Path.DirectorySeparatorChar;
+        try
+        {
+            var root = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(Root)) + sep;
+            var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, resourcePath.Replace('/', sep)));
+            var inside = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            if (full.StartsWith(root, inside)) return full;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ContentException(resourcePath, "", $"is not a usable content name ({e.Message})", e);
+        }
+        throw new ContentException(resourcePath, "", "names a file outside the content folder");
+    }
 
-    /// <summary>The template stored at a resource path such as "Prefabs/pfOverlaySet"; none when there is no such file.
-    /// A template is a dormant object tree: copy it with <see cref="SceneObject.Instantiate"/>.</summary>
-    public static SceneObject? LoadTemplate(string resourcePath) => Engine.Current.Templates.Get(resourcePath);
+    /// <summary>Reads a data file of the content folder (see <see cref="DataFile"/>); none when there is no such file.</summary>
+    public static JsonDocument? ReadDataFile(string resourcePath)
+    {
+        var path = PathOf(resourcePath);
+        return File.Exists(path) ? DataFile.Parse(path, resourcePath) : null;
+    }
+
+    /// <summary>The template stored at a resource path such as "Prefabs/pfOverlaySet"; none, with one error line,
+    /// when there is no such file or it cannot be used. A template is a dormant object tree: copy it with
+    /// <see cref="SceneObject.Instantiate"/>.</summary>
+    public static SceneObject? LoadTemplate(string resourcePath)
+    {
+        var engine = Engine.Current;
+        try
+        {
+            var t = engine.Templates.Get(resourcePath);
+            if (t is null) engine.ContentFaults.Report(resourcePath + ".json", $"template '{resourcePath}' does not exist");
+            return t;
+        }
+        catch (ContentException e)
+        {
+            engine.ContentFaults.Report(e);
+            return null;
+        }
+    }
 }

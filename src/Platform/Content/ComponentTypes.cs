@@ -25,7 +25,12 @@ public static class ComponentTypes
     }
 
     /// <summary>The start-up methods of the given assemblies.</summary>
-    public static List<MethodInfo> StartupMethods(IEnumerable<Assembly> assemblies)
+    public static List<MethodInfo> StartupMethods(IEnumerable<Assembly> assemblies) => MethodsMarked<BeforeFirstSceneAttribute>(assemblies);
+
+    /// <summary>The methods that reset the given assemblies' process-wide state for a new world.</summary>
+    public static List<MethodInfo> WorldStartMethods(IEnumerable<Assembly> assemblies) => MethodsMarked<WorldStartAttribute>(assemblies);
+
+    static List<MethodInfo> MethodsMarked<T>(IEnumerable<Assembly> assemblies) where T : Attribute
     {
         lock (Gate)
         {
@@ -33,7 +38,7 @@ public static class ComponentTypes
             foreach (var a in assemblies)
                 foreach (var t in a.GetTypes())
                     foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                        if (m.IsDefined(typeof(BeforeFirstSceneAttribute), false) && m.GetParameters().Length == 0)
+                        if (m.IsDefined(typeof(T), false) && m.GetParameters().Length == 0)
                             list.Add(m);
             return list;
         }

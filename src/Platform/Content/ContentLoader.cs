@@ -16,13 +16,10 @@ namespace LevelCrossing.Platform;
 /// </summary>
 public static class ContentLoader
 {
-    /// <summary>How every data file of the content folder is read: comments and trailing commas allowed.</summary>
-    public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>Reads a file of one object (a template). The result is dormant.</summary>
     public static SceneObject LoadObjectFile(string path, string displayName)
     {
-        using var doc = Parse(path, displayName);
+        using var doc = DataFile.Parse(path, displayName);
         var ctx = new Context(displayName, isTemplate: true);
         var root = ctx.ReadObject(doc.RootElement, null, "");
         ctx.ResolveFixups(new[] { root });
@@ -32,7 +29,7 @@ public static class ContentLoader
     /// <summary>Reads a scene file: {"objects": [...]}. The result is dormant.</summary>
     public static List<SceneObject> LoadSceneFile(string path, string displayName)
     {
-        using var doc = Parse(path, displayName);
+        using var doc = DataFile.Parse(path, displayName);
         var ctx = new Context(displayName, isTemplate: false);
         var rootEl = doc.RootElement;
         if (rootEl.ValueKind != JsonValueKind.Object || !rootEl.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
@@ -50,30 +47,15 @@ public static class ContentLoader
         return roots;
     }
 
-    static JsonDocument Parse(string path, string displayName)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(displayName, "", $"cannot be read ({e.Message})", e);
-        }
-        try { return JsonDocument.Parse(text, JsonOptions); }
-        catch (JsonException e)
-        {
-            throw new ContentException(displayName, $"line {e.LineNumber + 1}", $"not valid JSON ({e.Message})", e);
-        }
-    }
-
     sealed class Context
     {
-        readonly string _file;
+        readonly DataFile _data;
         readonly bool _isTemplate;
         readonly List<(string where, string path, Type type, Action<object?> set)> _fixups = new();
 
-        public Context(string file, bool isTemplate) { _file = file; _isTemplate = isTemplate; }
+        public Context(string file, bool isTemplate) { _data = new DataFile(file); _isTemplate = isTemplate; }
 
-        ContentException Error(string where, string message) => new(_file, where, message);
+        ContentException Error(string where, string message) => _data.Error(where, message);
 
         public SceneObject ReadObject(JsonElement el, SceneObject? parent, string where)
         {
@@ -82,7 +64,7 @@ public static class ContentLoader
             if (el.TryGetProperty("template", out var tpl))
             {
                 if (tpl.ValueKind != JsonValueKind.String) throw Error(where + ".template", "must be a resource path");
-                var t = Assets.LoadTemplate(tpl.GetString()!) ?? throw Error(where + ".template", $"no template '{tpl.GetString()}'");
+                var t = Engine.Current.Templates.Get(tpl.GetString()!) ?? throw Error(where + ".template", $"no template '{tpl.GetString()}'");
                 o = ObjectCopier.Copy(t);
             }
             else
@@ -90,7 +72,7 @@ public static class ContentLoader
                 if (!el.TryGetProperty("name", out _)) throw Error(where, "an object needs a \"name\"");
                 o = new SceneObject();
             }
-            if (parent is not null) { o._parent = parent; parent._children.Add(o); }
+            if (parent is not null) SceneTree.Attach(o, parent);
 
             foreach (var p in el.EnumerateObject())
             {
@@ -141,11 +123,9 @@ public static class ContentLoader
                 throw Error(where, "a component needs a \"type\"");
             var typeName = te.GetString()!;
             var type = ComponentTypes.Find(typeName) ?? throw Error(where + ".type", $"unknown component '{typeName}'");
-            var c = ComponentKind.Of(type).Create();
-            c._object = o;
-            o._components.Add(c);
+            bool enabled = !el.TryGetProperty("enabled", out var en) || ReadBool(en, where + ".enabled");
+            var c = SceneTree.AddComponent(o, ComponentKind.Of(type), enabled);
             SetFields(c, el, where, "type", "enabled");
-            if (el.TryGetProperty("enabled", out var en)) c._enabled = ReadBool(en, where + ".enabled");
         }
 
         void SetFields(object target, JsonElement el, string where, params string[] skip)
@@ -191,7 +171,7 @@ public static class ContentLoader
                 if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var tp) && typeof(SceneObject).IsAssignableFrom(t))
                 {
                     var tname = tp.ValueKind == JsonValueKind.String ? tp.GetString()! : throw Error(where, "a template is named by its resource path");
-                    set(Assets.LoadTemplate(tname) ?? throw Error(where, $"no template '{tname}'"));
+                    set(Engine.Current.Templates.Get(tname) ?? throw Error(where, $"no template '{tname}'"));
                     return;
                 }
                 if (v.ValueKind != JsonValueKind.String) throw Error(where, "must be the path of an object");
@@ -246,16 +226,26 @@ public static class ContentLoader
                 if (t == typeof(float)) return v.GetSingle();
                 if (t == typeof(double)) return v.GetDouble();
                 if (t.IsEnum) return ReadEnum(t, v, where);
-                if (t == typeof(Vector2)) { var a = ReadFloats(v, where, 2, 2); return new Vector2(a[0], a[1]); }
+                if (t == typeof(Vector2)) return _data.ReadVector2(v, where);
                 if (t == typeof(Vector3)) return ReadVector3(v, where, 0);
-                if (t == typeof(Rgba)) return ReadColor(v, where);
+                if (t == typeof(Vector4)) return _data.ReadVector4(v, where);
+                if (t == typeof(Rgba)) return _data.ReadColor(v, where);
                 if (Assets.IsAssetType(t))
                 {
                     if (v.ValueKind == JsonValueKind.Null) return null;
                     var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(where, "must be an asset name");
                     for (var x = t; x is not null; x = x.BaseType)
-                        if (Assets.TryResolve(x, name, out var asset))
-                            return asset ?? throw Error(where, $"no {t.Name} named '{name}'");
+                    {
+                        object? asset;
+                        // An asset file that cannot be used is reported once and left out; this file still loads.
+                        try { if (!Assets.TryResolve(x, name, out asset)) continue; }
+                        catch (ContentException e)
+                        {
+                            Engine.Current.ContentFaults.Report(e);
+                            return null;
+                        }
+                        return asset ?? throw Error(where, $"no {t.Name} named '{name}'");
+                    }
                 }
                 if (v.ValueKind == JsonValueKind.Object && (t.IsValueType || t.IsDefined(typeof(ContentRecordAttribute), false)))
                 {
@@ -280,52 +270,11 @@ public static class ContentLoader
             throw Error(where, $"'{s}' is not one of {string.Join(", ", Enum.GetNames(t))}");
         }
 
-        bool ReadBool(JsonElement v, string where) => v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Error(where, "must be true or false"),
-        };
+        bool ReadBool(JsonElement v, string where) => _data.ReadBool(v, where);
 
-        IEnumerable<JsonElement> ReadArray(JsonElement v, string where)
-        {
-            if (v.ValueKind != JsonValueKind.Array) throw Error(where, "must be an array");
-            return v.EnumerateArray();
-        }
+        JsonElement.ArrayEnumerator ReadArray(JsonElement v, string where) => _data.ReadArray(v, where);
 
-        float[] ReadFloats(JsonElement v, string where, int min, int max)
-        {
-            var list = new List<float>();
-            foreach (var e in ReadArray(v, where))
-            {
-                if (e.ValueKind != JsonValueKind.Number) throw Error(where, "must hold numbers");
-                list.Add(e.GetSingle());
-            }
-            if (list.Count < min || list.Count > max) throw Error(where, $"needs {min}{(max > min ? "–" + max : "")} numbers");
-            return list.ToArray();
-        }
-
-        Vector3 ReadVector3(JsonElement v, string where, float missingZ)
-        {
-            var a = ReadFloats(v, where, 2, 3);
-            return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : missingZ);
-        }
-
-        Rgba ReadColor(JsonElement v, string where)
-        {
-            if (v.ValueKind == JsonValueKind.String)
-            {
-                var s = v.GetString()!.TrimStart('#');
-                if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var n))
-                {
-                    if (s.Length == 6) n = (n << 8) | 0xFF;
-                    return new Rgba(((n >> 24) & 0xFF) / 255f, ((n >> 16) & 0xFF) / 255f, ((n >> 8) & 0xFF) / 255f, (n & 0xFF) / 255f);
-                }
-                throw Error(where, $"'{v.GetString()}' is not a colour (#RRGGBB or #RRGGBBAA)");
-            }
-            var a = ReadFloats(v, where, 3, 4);
-            return new Rgba(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
-        }
+        Vector3 ReadVector3(JsonElement v, string where, float missingZ) => _data.ReadVector3(v, where, missingZ);
 
         RectBox ReadRect(JsonElement v, string where, RectBox? existing)
         {
@@ -334,13 +283,12 @@ public static class ContentLoader
             foreach (var p in v.EnumerateObject())
             {
                 var w = Join(where, p.Name);
-                var a = p.Name == "stretch" ? Array.Empty<float>() : ReadFloats(p.Value, w, 2, 2);
                 switch (p.Name)
                 {
-                    case "size": r.Size = new Vector2(a[0], a[1]); break;
-                    case "pivot": r.Pivot = new Vector2(a[0], a[1]); break;
-                    case "anchorMin": r.AnchorMin = new Vector2(a[0], a[1]); break;
-                    case "anchorMax": r.AnchorMax = new Vector2(a[0], a[1]); break;
+                    case "size": r.Size = _data.ReadVector2(p.Value, w); break;
+                    case "pivot": r.Pivot = _data.ReadVector2(p.Value, w); break;
+                    case "anchorMin": r.AnchorMin = _data.ReadVector2(p.Value, w); break;
+                    case "anchorMax": r.AnchorMax = _data.ReadVector2(p.Value, w); break;
                     case "stretch":
                         if (ReadBool(p.Value, w)) { r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; }
                         break;
@@ -376,6 +324,6 @@ public static class ContentLoader
             return null;
         }
 
-        static string Join(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";
+        static string Join(string where, string name) => DataFile.Join(where, name);
     }
 }

@@ -6,18 +6,11 @@ namespace LevelCrossing.Platform;
 /// A piece of behaviour on a scene object. Steps, in order: <see cref="Awake"/> (once, when the object is
 /// first active in the tree), <see cref="OnEnable"/>, <see cref="Start"/> (once, on a later frame, before the
 /// first <see cref="Update"/>), <see cref="Update"/> and <see cref="LateUpdate"/> every frame,
-/// <see cref="OnDisable"/>, <see cref="OnDestroy"/>.
+/// <see cref="OnDisable"/>, <see cref="OnDestroy"/>; when each runs is told in ComponentLifecycle.cs.
 /// </summary>
-public abstract class Component : RuntimeObject
+public abstract partial class Component : RuntimeObject
 {
     internal SceneObject _object = null!;
-    internal bool _enabled = true;
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _enableCalled;
-    internal bool _removing;
-    /// <summary>Cached "would step this frame": started, enabled, in an active tree, not being removed.</summary>
-    internal bool _runnable;
     internal ComponentKind _kind = null!;
 
     public SceneObject SceneObject => _object;
@@ -34,7 +27,7 @@ public abstract class Component : RuntimeObject
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !_removing && !_destroyed && _object.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && IsLive && _object.ActiveInHierarchy;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -171,7 +171,9 @@ public static class Device
         if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
         else
         {
-            psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var name = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var program = ProgramPath.Find(name) ?? throw new InvalidOperationException($"{name} is not found on PATH");
+            psi = new ProcessStartInfo(program) { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
         }
         using var p = Process.Start(psi);

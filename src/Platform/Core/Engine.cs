@@ -7,7 +7,7 @@ namespace LevelCrossing.Platform;
 /// call <see cref="Step"/> once per frame and draw afterwards. <see cref="Current"/> is the world that
 /// the static entry points (<see cref="Time"/>, <see cref="Log"/>, <see cref="Scenes"/>, …) speak to.
 /// </summary>
-public sealed partial class Engine
+public sealed class Engine
 {
     static Engine? _current;
 
@@ -20,9 +20,9 @@ public sealed partial class Engine
     public static bool HasCurrent => _current is not null;
 
     readonly List<SceneObject> _roots = new();
-    readonly List<Component?> _all = new();
-    readonly List<Component?> _updates = new();
-    readonly List<Component?> _lateUpdates = new();
+    readonly List<Component> _all = new();
+    readonly List<Component> _updates = new();
+    readonly List<Component> _lateUpdates = new();
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _startBatch = new();
     readonly List<RuntimeObject> _destroyQueue = new();
@@ -36,6 +36,7 @@ public sealed partial class Engine
     public RoutineScheduler Routines { get; }
     public SceneService Scenes { get; }
     public TemplateCache Templates { get; } = new();
+    public ContentFaults ContentFaults { get; } = new();
     public InputState Input { get; } = new();
     public TraceLog Trace { get; } = new();
     public Display Display { get; } = new();
@@ -44,6 +45,17 @@ public sealed partial class Engine
     public event Action? Quitting;
 
     bool _quit;
+
+    /// <summary>Whether the game asked to quit; the host stops after the current frame and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The game's own quit (the back key on the title, the parents' chord, a signal): main thread only.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Trace.Write("quit", "");
+    }
 
     /// <summary>Ends the run: tells everyone listening to <see cref="Quitting"/>, once.</summary>
     public void Shutdown()
@@ -61,13 +73,20 @@ public sealed partial class Engine
     /// <summary>Assemblies whose <see cref="BeforeFirstSceneAttribute"/> methods <see cref="Boot"/> runs: the game's, in its hosts.</summary>
     public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
 
-    public Engine()
+    /// <summary>A new world for the components of <paramref name="componentAssemblies"/> (the runtime's own are
+    /// always known); their <see cref="WorldStartAttribute"/> methods run first. Hosts, tests and benchmarks
+    /// all make their world this way.</summary>
+    public Engine(params System.Reflection.Assembly[] componentAssemblies)
     {
+        ComponentTypes.Register(typeof(Engine).Assembly);
+        foreach (var a in componentAssemblies) ComponentTypes.Register(a);
+        foreach (var m in ComponentTypes.WorldStartMethods(componentAssemblies)) m.Invoke(null, null);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneService(this);
         SpriteSheets.RegisterAssets();
         AnimationController.RegisterAssets();
         AudioClips.RegisterAssets();
+        SetService<IDialogService>(new HeadlessDialog(this));
         Current = this;
     }
 
@@ -136,7 +155,7 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var c = _updates[i];
-            if (c is null || !c._runnable) continue;
+            if (!c._runnable) continue;
             try { c.RunUpdate(); }
             catch (Exception e) { ReportFault(c, "Update", e); }
         }
@@ -153,7 +172,7 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var c = _lateUpdates[i];
-            if (c is null || !c._runnable) continue;
+            if (!c._runnable) continue;
             try { c.RunLateUpdate(); }
             catch (Exception e) { ReportFault(c, "LateUpdate", e); }
         }
@@ -170,17 +189,11 @@ public sealed partial class Engine
         if (_pendingStart.Count == 0) return;
         _startBatch.AddRange(_pendingStart);
         _pendingStart.Clear();
-        foreach (var c in _startBatch)
-        {
-            if (c._started || c._destroyed || c._removing) continue;
-            if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
-            c._started = true;
-            try { c.RunStart(); }
-            catch (Exception e) { ReportFault(c, "Start", e); }
-            UpdateRunnable(c);
-        }
+        foreach (var c in _startBatch) c.TryStart(this);
         _startBatch.Clear();
     }
+
+    internal void QueueStart(Component c) => _pendingStart.Add(c);
 
     /// <summary>Writes a fault to the error log with the object's name; the game goes on.</summary>
     internal void ReportFault(Component? c, string step, Exception e)
@@ -229,7 +242,7 @@ public sealed partial class Engine
     internal void OnComponentAdded(Component c)
     {
         Register(c);
-        if (c._object.ActiveInHierarchy) Activate(c);
+        if (c._object.ActiveInHierarchy) c.Activate(this);
     }
 
     // ---- activation --------------------------------------------------------------------------------
@@ -252,49 +265,16 @@ public sealed partial class Engine
             for (int i = 0; i < count && i < o._components.Count; i++)
             {
                 var c = o._components[i];
-                if (now) Activate(c); else Deactivate(c);
+                if (now) c.Activate(this); else c.Deactivate(this);
             }
         }
         for (int i = 0; i < o._children.Count; i++) Propagate(o._children[i], now, force);
     }
 
-    void Activate(Component c)
-    {
-        if (c._destroyed || c._removing || !c._object._activeInHierarchy) return;
-        if (!c._awoken)
-        {
-            c._awoken = true;
-            try { c.RunAwake(); }
-            catch (Exception e) { ReportFault(c, "Awake", e); }
-        }
-        if (c._enabled && !c._enableCalled && c._object._activeInHierarchy && !c._removing)
-        {
-            c._enableCalled = true;
-            try { c.RunOnEnable(); }
-            catch (Exception e) { ReportFault(c, "OnEnable", e); }
-            if (!c._started) _pendingStart.Add(c);
-        }
-        UpdateRunnable(c);
-    }
-
-    void Deactivate(Component c)
-    {
-        if (c._enableCalled)
-        {
-            c._enableCalled = false;
-            try { c.RunOnDisable(); }
-            catch (Exception e) { ReportFault(c, "OnDisable", e); }
-        }
-        UpdateRunnable(c);
-    }
-
     internal void RefreshEnabled(Component c)
     {
-        if (c._enabled) Activate(c); else Deactivate(c);
+        if (c._enabled) c.Activate(this); else c.Deactivate(this);
     }
-
-    static void UpdateRunnable(Component c) =>
-        c._runnable = c._started && c._enabled && c._enableCalled && !c._removing && !c._destroyed && c._object._activeInHierarchy;
 
     // ---- destruction -------------------------------------------------------------------------------
 
@@ -328,7 +308,7 @@ public sealed partial class Engine
         o._destroyed = true;
         if (detach)
         {
-            if (o._parent is not null) o._parent._children.Remove(o);
+            if (o._parent is not null) SceneTree.Detach(o);
             else _roots.Remove(o);
         }
     }
@@ -336,25 +316,17 @@ public sealed partial class Engine
     void DestroyComponent(Component c, bool detach)
     {
         if (c._destroyed) return;
-        c._removing = true;
-        Deactivate(c);
-        if (c._awoken)
-        {
-            try { c.RunOnDestroy(); }
-            catch (Exception e) { ReportFault(c, "OnDestroy", e); }
-        }
-        c._destroyed = true;
-        c._runnable = false;
-        if (detach) c._object._components.Remove(c);
+        c.Remove(this);
+        if (detach) SceneTree.RemoveComponent(c);
         _needsCompaction = true;
     }
 
     void Compact()
     {
         _needsCompaction = false;
-        _all.RemoveAll(static c => c is null || c._destroyed);
-        _updates.RemoveAll(static c => c is null || c._destroyed);
-        _lateUpdates.RemoveAll(static c => c is null || c._destroyed);
+        _all.RemoveAll(static c => c._destroyed);
+        _updates.RemoveAll(static c => c._destroyed);
+        _lateUpdates.RemoveAll(static c => c._destroyed);
     }
 
     // ---- finding -----------------------------------------------------------------------------------
@@ -363,7 +335,7 @@ public sealed partial class Engine
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in _all)
-            if (c is T t && !c._destroyed && !c._removing && c._object._activeInHierarchy) return t;
+            if (c is T t && c.IsLive && c._object._activeInHierarchy) return t;
         return null;
     }
 
@@ -371,7 +343,7 @@ public sealed partial class Engine
     {
         var list = new List<T>();
         foreach (var c in _all)
-            if (c is T t && !c._destroyed && !c._removing && c._object._activeInHierarchy) list.Add(t);
+            if (c is T t && c.IsLive && c._object._activeInHierarchy) list.Add(t);
         return list;
     }
 

@@ -32,17 +32,11 @@ internal static class ObjectCopier
             Rect = src.Rect?.Clone(),
         };
         o._activeSelf = src._activeSelf;
-        o._parent = parent;
-        parent?._children.Add(o);
+        SceneTree.Attach(o, parent);
         map[src] = o;
         foreach (var c in src._components)
         {
-            if (c._destroyed || c._removing) continue;
-            var copy = c._kind.Create();
-            copy._object = o;
-            copy._enabled = c._enabled;
-            o._components.Add(copy);
-            map[c] = copy;
+            if (c.IsLive) map[c] = SceneTree.AddComponent(o, c._kind, c._enabled);
         }
         foreach (var ch in src._children)
             if (!ch._destroyed && !ch._destroyQueued) CopyTree(ch, o, map);

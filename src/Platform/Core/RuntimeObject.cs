@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace LevelCrossing.Platform;
 
 /// <summary>
@@ -12,7 +14,7 @@ public abstract class RuntimeObject
     /// <summary>True once the object was removed at the end of a frame.</summary>
     public bool IsDestroyed => _destroyed;
 
-    public static bool Alive(RuntimeObject? o) => o is not null && !o._destroyed;
+    public static bool Alive([NotNullWhen(true)] RuntimeObject? o) => o is not null && !o._destroyed;
 
     public static bool operator ==(RuntimeObject? a, RuntimeObject? b)
     {

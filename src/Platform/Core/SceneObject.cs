@@ -86,10 +86,9 @@ public sealed class SceneObject : RuntimeObject
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot be put under its own child '{parent!.Name}'.");
         Matrix4x4 world = keepWorldPlacement ? WorldMatrix : default;
         var oldWorld = _world;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) SceneTree.Detach(this);
         else oldWorld?.RemoveRoot(this);
-        _parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        SceneTree.Attach(this, parent);
         var newWorld = parent is null ? oldWorld : parent._world;
         if (parent is null) newWorld?.AddRoot(this);
         if (keepWorldPlacement) SetWorldMatrix(world);
@@ -106,9 +105,7 @@ public sealed class SceneObject : RuntimeObject
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        SceneTree.MoveTo(this, index);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -201,31 +198,27 @@ public sealed class SceneObject : RuntimeObject
     public Component AddComponent(Type type)
     {
         if (_destroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
-        var c = ComponentKind.Of(type).Create();
-        c._object = this;
-        _components.Add(c);
-        _world?.OnComponentAdded(c);
-        return c;
+        return SceneTree.AddComponent(this, ComponentKind.Of(type));
     }
 
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c._destroyed && !c._removing) return t;
+            if (c is T t && c.IsLive) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c._destroyed && !c._removing) return c;
+            if (type.IsInstanceOfType(c) && c.IsLive) return c;
         return null;
     }
 
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c._destroyed && !c._removing) into.Add(t);
+            if (c is T t && c.IsLive) into.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -279,8 +272,7 @@ public sealed class SceneObject : RuntimeObject
         var world = parent?._world ?? Engine.Current;
         if (parent is not null)
         {
-            copy._parent = parent;
-            parent._children.Add(copy);
+            SceneTree.Attach(copy, parent);
             if (keepWorldPlacement) copy.SetWorldMatrix(original.WorldMatrix);
             if (parent._world is null) return copy;
         }
@@ -292,15 +284,14 @@ public sealed class SceneObject : RuntimeObject
         return copy;
     }
 
-    public static void Destroy(SceneObject? obj) { if (Alive(obj)) obj!.DestroyQueued(); }
+    public static void Destroy(SceneObject? obj) { if (Alive(obj)) obj.DestroyQueued(); }
 
     public static void Destroy(Component? c)
     {
-        if (!Alive(c) || c!._removing) return;
-        c._removing = true;
-        c._runnable = false;
+        if (!Alive(c) || c._removing) return;
+        c.MarkRemoving();
         if (c._object._world is { } w) w.QueueDestroy(c);
-        else { c._object._components.Remove(c); c._destroyed = true; }
+        else { SceneTree.RemoveComponent(c); c._destroyed = true; }
     }
 
     void DestroyQueued()
@@ -310,7 +301,7 @@ public sealed class SceneObject : RuntimeObject
         if (_world is { } w) w.QueueDestroy(this);
         else
         {
-            _parent?._children.Remove(this);
+            SceneTree.Detach(this);
             MarkDestroyed(this);
         }
     }

@@ -42,20 +42,23 @@ public sealed class SceneService
 
     List<string> ReadList()
     {
-        var path = Assets.PathOf("scenes.json");
-        if (!File.Exists(path)) return new List<string>();
+        using var doc = Assets.ReadDataFile("scenes.json");
+        if (doc is null) return new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ContentLoader.JsonOptions);
             return doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)
         {
             throw new ContentException("scenes.json", "scenes", $"the scene list cannot be read ({e.Message})", e);
         }
     }
 
-    public bool Exists(string name) => File.Exists(ScenePath(name));
+    public bool Exists(string name)
+    {
+        try { return File.Exists(ScenePath(name)); }
+        catch (ContentException) { return false; }
+    }
 
     static string ScenePath(string name) => Assets.PathOf($"Scenes/{name}.json");
 

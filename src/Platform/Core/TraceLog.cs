@@ -21,12 +21,28 @@ public sealed class TraceLog
     {
         if (!IsRecording) return;
         long frame = Engine.HasCurrent ? Engine.Current.Clock.FrameCount : 0;
-        var line = $"{frame} {category} {text.Replace('\n', ' ').Replace('\r', ' ')}";
+        var line = text.Length == 0 ? $"{frame} {category}" : $"{frame} {category} {text.Replace('\n', ' ').Replace('\r', ' ')}";
         if (KeepInMemory) _lines.Add(line);
-        _file?.WriteLine(line);
+        if (_file is null) return;
+        try { _file.WriteLine(line); }
+        catch (IOException e) { DropFile(e); }
     }
 
-    public void Flush() => _file?.Flush();
+    /// <summary>Why the trace file stopped being written (a full disk, a broken device), or null while it is fine.</summary>
+    public string? FileError { get; private set; }
+
+    public void Flush()
+    {
+        try { _file?.Flush(); }
+        catch (IOException e) { DropFile(e); }
+    }
+
+    // The game goes on without its trace rather than failing in whatever code wrote the line.
+    void DropFile(IOException e)
+    {
+        FileError ??= e.Message;
+        _file = null;
+    }
 
     public void Clear() => _lines.Clear();
 }

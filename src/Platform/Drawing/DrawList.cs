@@ -69,7 +69,7 @@ public sealed class DrawList
         }
     }
 
-    static bool Live(Component c) => c._enabled && !c._destroyed && !c._removing;
+    static bool Live(Component c) => c._enabled && c.IsLive;
 
     /// <summary>The same matrix as <see cref="SceneObject.LocalMatrix"/>, without the rotation when there is none.</summary>
     static Matrix4x4 LocalMatrix(SceneObject o, Vector2 anchor)

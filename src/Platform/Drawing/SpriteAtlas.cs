@@ -33,15 +33,15 @@ public sealed class SpriteAtlas
     public static SpriteAtlas Read(string indexPath)
     {
         var shown = Path.GetFileName(indexPath);
-        string text;
-        try { text = File.ReadAllText(indexPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        JsonDocument doc;
+        try { doc = DataFile.Parse(indexPath, shown); }
+        catch (ContentException e) when (e.InnerException is JsonException j)
         {
-            throw new ContentException(shown, "", $"cannot be read ({e.Message})", e);
+            throw new ContentException(shown, e.Where, $"is not a sprite sheet index ({j.Message})", e);
         }
+        using var _ = doc;
         try
         {
-            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             var name = root.GetProperty("atlas").GetString() ?? throw new ContentException(shown, "atlas", "must be a string");
             var ppu = root.GetProperty("pixelsPerUnit").GetSingle();

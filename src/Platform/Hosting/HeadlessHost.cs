@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reflection;
 
 namespace LevelCrossing.Platform;
@@ -10,8 +9,6 @@ namespace LevelCrossing.Platform;
 public sealed class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
-
-    readonly Dictionary<int, Vector2> _lastPositions = new();
 
     public Engine Engine { get; }
     public TouchTracker Touches { get; } = new();
@@ -25,22 +22,21 @@ public sealed class HeadlessHost
     public HeadlessHost(string? contentRoot = null, params Assembly[] componentAssemblies)
     {
         if (contentRoot is not null) Assets.Root = contentRoot;
-        ComponentTypes.Register(typeof(Engine).Assembly);
-        foreach (var a in componentAssemblies) ComponentTypes.Register(a);
-        Engine = new Engine();
+        Engine = new Engine(componentAssemblies);
     }
 
     /// <summary>Presses the back key on the next frame.</summary>
     public void PressBack() => _backNext = true;
 
+    /// <summary>Steps <paramref name="frames"/> frames, or fewer when the game asks to quit.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++)
         {
             long next = Engine.Clock.FrameCount + 1;
             bool back = _backNext;
             _backNext = false;
-            if (Script is not null) back |= Script.Feed(next, Touches, _lastPositions);
+            if (Script is not null) back |= Script.Feed(next, Touches, Engine);
             Engine.Input.SetFrame(Touches.BuildFrame(), back);
             Engine.Step(FrameSeconds);
             AfterFrame?.Invoke(Engine);

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace LevelCrossing.Platform;
 
-/// <summary>The object tree as text: names, own and in-tree activation, placement, rectangle and components.</summary>
+/// <summary>The object tree as text: names, own and in-tree activation, placement, rectangle, places on the screen and components.</summary>
 public static class TreeDump
 {
     public static string Write(Engine engine)
@@ -13,6 +13,9 @@ public static class TreeDump
         foreach (var r in engine.Roots) WriteObject(sb, r, 0);
         return sb.ToString();
     }
+
+    static void AppendRect(StringBuilder sb, string label, ScreenRect r) =>
+        sb.Append(label).Append(string.Format(CultureInfo.InvariantCulture, "({0:0.#},{1:0.#},{2:0.#},{3:0.#})", r.Left, r.Bottom, r.Width, r.Height));
 
     static void WriteObject(StringBuilder sb, SceneObject o, int depth)
     {
@@ -29,6 +32,9 @@ public static class TreeDump
             var s = o.RectSize;
             sb.Append(string.Format(ci, " size=({0:0.##},{1:0.##})", s.X, s.Y));
         }
+        // Where it lies on the logical screen (left, bottom, width, height): where a script taps it.
+        if (ScreenPlace.OfRect(o) is { } r) AppendRect(sb, " screen=", r);
+        if (ScreenPlace.OfHitArea(o) is { } h) AppendRect(sb, " hit=", h);
         if (o.Components.Count > 0)
         {
             sb.Append(" {");

@@ -44,14 +44,16 @@ public class ControllerFileErrorTests
     }
 
     [Fact]
-    public void A_scene_naming_a_broken_or_missing_controller_fails_loading_with_the_file_named()
+    public void A_broken_controller_is_reported_once_and_left_out_while_a_missing_one_fails_the_scene_that_names_it()
     {
         using var w = TestWorld.WithFiles(
             ("Anim/Bad.json", """{ "layers": [ { "states": { "A": { "transitions": [ { "to": "B" } ] } } } ] }"""),
-            ("Scenes/S.json", """{ "objects": [ { "name": "a", "components": [ { "type": "Animator", "Controller": "Anim/Bad" } ] } ] }"""),
+            ("Scenes/S.json", """{ "objects": [ { "name": "a", "components": [ { "type": "Animator", "Controller": "Anim/Bad" } ] }, { "name": "b", "components": [ { "type": "Animator", "Controller": "Anim/Bad" } ] } ] }"""),
             ("Scenes/M.json", """{ "objects": [ { "name": "a", "components": [ { "type": "Animator", "Controller": "Anim/None" } ] } ] }"""));
-        var bad = Assert.Throws<ContentException>(() => ContentLoader.LoadSceneFile(Assets.PathOf("Scenes/S.json"), "Scenes/S.json"));
-        Assert.Equal(("Anim/Bad.json", "layers[0].states.A.transitions[0].to"), (bad.File, bad.Where));
+        var roots = ContentLoader.LoadSceneFile(Assets.PathOf("Scenes/S.json"), "Scenes/S.json");
+        Assert.All(roots, r => Assert.Null(r.GetComponent<Animator>()!.Controller));
+        var error = Assert.Single(w.Errors);
+        Assert.StartsWith("Anim/Bad.json: layers[0].states.A.transitions[0].to: ", error);
         var missing = Assert.Throws<ContentException>(() => ContentLoader.LoadSceneFile(Assets.PathOf("Scenes/M.json"), "Scenes/M.json"));
         Assert.Equal(("Scenes/M.json", "objects[0].components[0].Controller"), (missing.File, missing.Where));
         Assert.Contains("Anim/None", missing.Message);

@@ -25,7 +25,17 @@ public class AudioRuntimeTests
         { "truncated", TestClips.Sine(0.5)[..1000], "runs past the end" },
         { "no data", TestClips.Sine(0.5)[..36], "no data chunk" },
         { "six channels", TestClips.Wav(new byte[1200], 44100, 6, 16), "6 channels" },
+        { "format chunk of 4 GiB", ChunkSize(TestClips.Sine(0.1), 16, 0xFFFFFFFF), "no data chunk" },
+        { "data chunk of 4 GiB", ChunkSize(TestClips.Sine(0.1), 40, 0xFFFFFFFF), "runs past the end" },
+        { "no samples", TestClips.Wav(Array.Empty<byte>(), 44100, 1, 16), "no samples" },
+        { "less than a frame", TestClips.Wav(new byte[2], 44100, 2, 16), "no samples" },
     };
+
+    static byte[] ChunkSize(byte[] wav, int at, uint size)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(at), size);
+        return wav;
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

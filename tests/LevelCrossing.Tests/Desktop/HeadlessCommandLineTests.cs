@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Desktop;
@@ -26,7 +29,80 @@ public class HeadlessCommandLineTests
         Assert.Contains(lines, l => l.EndsWith(" scene SceneSplash"));
         var tree = File.ReadAllText(dump);
         Assert.StartsWith("frame 10 scene SceneSplash", tree);
-        Assert.Contains("Canvas [on]", tree);
+        Assert.Contains("Canvas [on] pos=(480,320,0) size=(960,640) screen=(0,0,960,640)", tree);
+    }
+
+    static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    static (int code, string err) RunQuietly(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        Log.ToConsole = false;
+        try { return (LevelCrossing.Desktop.Program.Main(args), err.ToString()); }
+        finally { Console.SetError(old); }
+    }
+
+    static string[] RunTrace(params string[] extra)
+    {
+        var trace = Temp("trace.txt");
+        var input = Temp("input.txt");
+        File.WriteAllText(input, "20 tap 480 320\n40 down 100 100\n41 move 200 100\n45 up\n");
+        var args = new[] { "--headless", "--frames", "400", "--trace", trace, "--input", input, "--prefs", Temp("prefs"), "--content", Content };
+        var (code, err) = RunQuietly(args.Concat(extra).ToArray());
+        Assert.True(code == 0, err);
+        return File.ReadAllLines(trace);
+    }
+
+    [Fact]
+    public void A_seed_is_named_on_the_first_line_and_replays_the_run_exactly()
+    {
+        var seeded = RunTrace("--seed", "42");
+        Assert.Equal("0 seed 42", seeded[0]);
+        Assert.Equal(seeded, RunTrace("--seed", "42"));
+
+        var unseeded = RunTrace();
+        Assert.Matches(@"^0 seed \d+$", unseeded[0]);
+        Assert.Equal(unseeded, RunTrace("--seed", unseeded[0]["0 seed ".Length..]));
+    }
+
+    [Theory]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "x")]
+    public void A_seed_outside_the_whole_numbers_of_the_generator_is_refused(params string[] args)
+    {
+        var (code, err) = RunQuietly(new[] { "--headless" }.Concat(args).ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains("--seed needs a whole number", err);
+    }
+
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--prefs")]
+    [InlineData("--trace")]
+    [InlineData("--input")]
+    [InlineData("--dump")]
+    [InlineData("--font")]
+    public void An_empty_path_is_refused_instead_of_meaning_the_current_folder(string option)
+    {
+        var args = new List<string> { "--headless", "--frames", "5", option, "" };
+        if (option == "--dump") args.AddRange(new[] { "--dump-at", "1" });
+        var (code, err) = RunQuietly(args.ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains($"{option} needs a path, not an empty text", err);
+    }
+
+    [SkippableFact]
+    public void A_trace_that_cannot_be_written_to_the_end_gives_a_message_and_status_2_and_the_run_is_done()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
+        var prefs = Temp("prefs");
+        var (code, err) = RunQuietly("--headless", "--frames", "200", "--trace", "/dev/full", "--prefs", prefs, "--content", Content);
+        Assert.Equal(2, code);
+        Assert.Contains("the trace file /dev/full could not be written to the end", err);
+        Assert.True(File.Exists(Path.Combine(prefs, "prefs.json")), "the run did not end through its final save");
     }
 
     [Theory]
@@ -34,6 +110,11 @@ public class HeadlessCommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--dump-at", "3")]
     [InlineData("--lang", "fr")]
+    [InlineData("--camera", "webcam")]
+    [InlineData("--camera", "test:99")]
+    [InlineData("--size", "32767x32767")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--headless", "--stats", "stats.txt")]
     [InlineData("--headless", "--screenshot-at", "1", "--screenshot", "x.png")]
     public void Odd_arguments_are_refused_with_a_message_and_no_run(params string[] args)
     {
@@ -68,5 +149,45 @@ public class HeadlessCommandLineTests
         try { Assert.Equal(2, LevelCrossing.Desktop.Program.Main(new[] { "--headless", "--input", input })); }
         finally { Console.SetError(old); }
         Assert.Contains(input + ":2: unknown action", err.ToString());
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    [InlineData(1)]  // SIGHUP
+    public void A_signal_ends_a_headless_run_through_the_quit_path_with_the_trace_and_preferences_whole(int signal)
+    {
+        var prefs = Temp("prefs");
+        var trace = Temp("trace.txt");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll"), "--headless", "--frames", "2000000000",
+                                  "--trace", trace, "--prefs", prefs, "--content", Content })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        try
+        {
+            var prefsFile = Path.Combine(prefs, "prefs.json");
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(prefsFile) && sw.ElapsedMilliseconds < 20000 && !game.HasExited) Thread.Sleep(50);
+            Assert.True(File.Exists(prefsFile), "the game never saved its first-run values");
+            Thread.Sleep(300);
+            Assert.Equal(0, SendSignal(game.Id, signal));
+            Assert.True(game.WaitForExit(15000), "the run did not end after the signal");
+            Assert.Equal(0, game.ExitCode);
+            var lines = File.ReadAllLines(trace);
+            Assert.StartsWith("0 seed ", lines[0]);
+            Assert.Contains(lines, l => l.EndsWith(" scene SceneSplash"));
+            Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d+ quit$"));
+            Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(File.ReadAllBytes(prefsFile)).RootElement.ValueKind);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
     }
 }

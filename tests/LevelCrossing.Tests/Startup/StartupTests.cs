@@ -72,8 +72,10 @@ public class StartupTests
         var trace = w.Engine.Trace.Lines;
         int Line(string text) => trace.ToList().FindIndex(l => l.EndsWith(text, StringComparison.Ordinal));
         Assert.True(Line("debug start-up") >= 0);
-        Assert.True(Line("first run check: first run") > Line("debug start-up"));
-        Assert.True(Line("display: screen 960x640, resolution 960x640, scale 1, safe 960x640") > Line("first run check: first run"));
+        Assert.True(Line("debug data first") > Line("debug start-up"));
+        Assert.True(Line("debug data chk_b 0") > Line("debug data first"));
+        Assert.True(Line("debug data chk_c 0") > Line("debug data chk_b 0"));
+        Assert.True(Line("display: screen 960x640, resolution 960x640, scale 1, safe 960x640") > Line("debug data chk_c 0"));
         Assert.True(Line("scene SceneSplash") > Line("display: screen 960x640, resolution 960x640, scale 1, safe 960x640"));
     }
 
@@ -92,12 +94,14 @@ public class StartupTests
             paramSave.dSet(paramSave.DAT.OTHERD_OPT, 2);
             paramSave.dSet(paramSave.DAT.OTHERD_VOL_FUMI, 2);
             paramSave.dSet(paramSave.DAT.OTHERD_STYLE_B, 0);
+            libSave.otherdSet(2039, 7); // the check slot, printed at start
             first.Engine.Shutdown();
         }
 
         using var second = Boot(prefs.Path);
         Assert.DoesNotContain("first run: the saved data starts from its first-run values", second.LogLines);
-        Assert.Contains(second.LogLines, l => l == "first run check: saved data found");
+        Assert.DoesNotContain("data first", second.LogLines);
+        Assert.Equal(new[] { "data chk_b 7", "data chk_c 7" }, second.LogLines.Where(l => l.StartsWith("data chk_", StringComparison.Ordinal)));
         Assert.Equal(2, paramSave.dGet(paramSave.DAT.OTHERD_OPT));
         Assert.Equal(2, paramSave.dGet(paramSave.DAT.OTHERD_VOL_FUMI));
         Assert.Equal(paramDat.OPT_VOL_MAX, paramSave.dGet(paramSave.DAT.OTHERD_VOL_OTHER));

@@ -90,6 +90,7 @@ public class WindowStartupTests
         var first = RunOnce(prefs.Path, Path.Combine(shots.Path, "first.png"));
         Assert.DoesNotContain(first, l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Contains(FirstRunLine, first);
+        Assert.Contains("data first", first);
         // The services came up before the scene: the sound manager, the save store, the display set-up.
         Assert.Contains("libsound_awake", first);
         Assert.Contains(first, l => l.StartsWith("display: screen 960x640, resolution 960x640", StringComparison.Ordinal));
@@ -113,7 +114,8 @@ public class WindowStartupTests
         var second = RunOnce(prefs.Path, Path.Combine(shots.Path, "second.png"));
         Assert.DoesNotContain(second, l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.DoesNotContain(FirstRunLine, second);
-        Assert.Contains("first run check: saved data found", second);
+        Assert.DoesNotContain("data first", second);
+        Assert.Contains("data chk_b 0", second);
         AssertSplashShown(Path.Combine(shots.Path, "second.png"));
         Assert.Equal(beforeSecond, Stored(prefs.Path));
     }

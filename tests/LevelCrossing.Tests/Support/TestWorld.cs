@@ -44,6 +44,25 @@ public sealed class TestWorld : IDisposable
         return w;
     }
 
+    /// <summary>A world over a fresh copy of the game's built content, changed by <paramref name="change"/>
+    /// (given the copy's folder) before the world exists; its boot runs the game's start-up.</summary>
+    public static TestWorld WithGameContentCopy(Action<string> change)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lc-test-" + Guid.NewGuid().ToString("N"));
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), dir);
+        change(dir);
+        var w = new TestWorld(dir, dir);
+        w.Engine.StartupAssemblies.Add(typeof(LevelCrossing.Lib.libGame).Assembly);
+        return w;
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     void OnLog(LogKind kind, string message)
     {
         _lines.Add(message);

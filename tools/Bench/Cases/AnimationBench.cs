@@ -11,7 +11,6 @@ public sealed class AnimationBench : IBenchCase
 
     public bool Run(BenchReport report)
     {
-        ComponentTypes.Register(typeof(Engine).Assembly);
         var engine = new Engine();
         engine.Input.SetFrame(Array.Empty<Touch>(), false);
         double empty = Measure.NanosPerCall(() => engine.Step(1.0 / 60), 300);

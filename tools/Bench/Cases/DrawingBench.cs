@@ -103,7 +103,6 @@ public sealed class DrawingBench : IBenchCase
             Assets.Root = folder;
             try
             {
-                ComponentTypes.Register(typeof(Engine).Assembly);
                 var (world, canvas) = ScreenCanvas();
                 var atlas = SpriteSheets.Current.Atlas("bench")!;
                 var random = new Random(7);

@@ -17,7 +17,6 @@ public sealed class RuntimeStepBench : IBenchCase
     public bool Run(BenchReport report)
     {
         const int objects = 10_000;
-        ComponentTypes.Register(typeof(Engine).Assembly);
         var engine = new Engine();
         var counters = new Counter[objects];
         for (int i = 0; i < objects; i++)

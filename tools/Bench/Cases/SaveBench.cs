@@ -11,7 +11,6 @@ public sealed class SaveBench : IBenchCase
     public bool Run(BenchReport report)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lc-bench-save-" + Guid.NewGuid().ToString("N"));
-        ComponentTypes.Register(typeof(Engine).Assembly);
         var engine = new Engine();
         var prefs = Preferences.Open(dir);
         prefs.AttachTo(engine);

@@ -1,0 +1,27 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>The SDL2 library that MonoGame bundles and has already loaded, for the few calls it does not wrap.</summary>
+internal static class SdlLibrary
+{
+    public static string Name =>
+        OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+
+    /// <summary>The library's handle, by the same probing as MonoGame's own load, so it is the copy that runs the window.</summary>
+    public static bool TryLoad(out IntPtr lib) =>
+        NativeLibrary.TryLoad(Name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory, out lib)
+        || NativeLibrary.TryLoad(Name, Assembly.GetExecutingAssembly(), null, out lib);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate IntPtr TextCall();
+
+    /// <summary>The video driver SDL runs on ("x11", "wayland", "offscreen", …); none when it cannot be asked.</summary>
+    public static string? VideoDriver()
+    {
+        if (!TryLoad(out var lib) || !NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var f)) return null;
+        var name = Marshal.GetDelegateForFunctionPointer<TextCall>(f)();
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+}
