@@ -12,7 +12,8 @@ internal static class SettingsFile
 
     static readonly HashSet<string> CommandLineOnly = new(StringComparer.Ordinal)
     {
-        "headless", "frames", "input", "trace", "dump-at", "dump", "screenshot-at", "screenshot", "help", "version",
+        "headless", "frames", "input", "trace", "dump-at", "dump", "screenshot-at", "screenshot", "stats", "seed",
+        "forget-camera-permission", "help", "version",
     };
 
     /// <summary>The files read at start, system-wide first.</summary>
