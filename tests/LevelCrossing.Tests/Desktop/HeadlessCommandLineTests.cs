@@ -110,6 +110,8 @@ public class HeadlessCommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--dump-at", "3")]
     [InlineData("--lang", "fr")]
+    [InlineData("--camera", "webcam")]
+    [InlineData("--camera", "test:99")]
     [InlineData("--size", "32767x32767")]
     [InlineData("--size", "100x100")]
     [InlineData("--headless", "--stats", "stats.txt")]
