@@ -19,6 +19,8 @@ namespace LevelCrossing.Bench;
 public sealed class PlayBench : IBenchCase
 {
     const int Limit = 600, MaxFillFrames = 2400, PressingFrames = 120, RunningFrames = 120;
+    // A button's press plays 0.36 s.
+    const int PressFrames = 23;
 
     public string Name => "play";
 
@@ -73,14 +75,23 @@ public sealed class PlayBench : IBenchCase
         host.Touches.Up(0, at[0]);
         host.Step(150);
 
-        // Fingers 1 to 3 on the train buttons: down again as soon as the button's last press has played, up a frame later.
+        // Fingers 1 to 3 on the train buttons: down again as soon as the button's last press has played (at the limit,
+        // where a press plays nothing, as often as a press would take), up a frame later.
         var held = new bool[4];
+        var last = new int[4];
+        int frame = 0;
         bool Press()
         {
+            frame++;
             for (int b = 1; b <= 3; b++)
             {
                 if (held[b]) host.Touches.Up(b, at[b]);
-                else if (buttons[b].GetComponent<Obj_endact>() is null && libAnim.chkTag(buttons[b], ListAnimTag.BTN1_WAIT)) host.Touches.Down(b, at[b]);
+                else if (frame - last[b] >= PressFrames && buttons[b].GetComponent<Obj_endact>() is null
+                         && libAnim.chkTag(buttons[b], ListAnimTag.BTN1_WAIT))
+                {
+                    host.Touches.Down(b, at[b]);
+                    last[b] = frame;
+                }
                 else continue;
                 held[b] = !held[b];
             }
@@ -116,6 +127,8 @@ public sealed class PlayBench : IBenchCase
         var pressing = Phase(Press, PressingFrames);
         for (int b = 1; b <= 3; b++)
             if (held[b]) host.Touches.Up(b, at[b]);
+        // The last presses play out and send what they send.
+        host.Step(PressFrames + 2);
         var running = Phase(() => true, RunningFrames);
         if (layers.Sum(l => l.ChildCount) == 0) throw new InvalidOperationException("the trains were gone before the last phase ended");
         return (fill, pressing, running, trains, placements);
