@@ -280,4 +280,19 @@ public class AdvertisingTests
         Assert.InRange(inter[1] - inter[0], 61 * 60 - 2, 61 * 60 + 2);
         Assert.Single(w.FramesOf("inter loaded"));
     }
+
+    [Fact]
+    public void A_script_closes_the_card_by_tapping_its_close_button_by_name()
+    {
+        using var w = new AdWorld();
+        var adg = Title(w);
+        w.Seconds(2);
+        var answers = new List<bool>();
+        adg.admobInter(answers.Add);
+        w.World.Host.Script = InputScript.Parse($"{w.Now + 10} tap @Ad_Close\n");
+        w.Frames(13);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Single(w.FramesOf("inter closed button"));
+        Assert.DoesNotContain(w.World.Errors, e => e.Contains("Ad_Close"));
+    }
 }
