@@ -21,9 +21,7 @@ public static class PlayShots
     {
         using var game = new ShotGame(file, typeB, width, height, lang, frames);
         game.Run();
-        if (game.Failure is null) return 0;
-        Console.Error.WriteLine(game.Failure);
-        return 1;
+        return Program.Outcome(game.Failure);
     }
 
     static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames)
