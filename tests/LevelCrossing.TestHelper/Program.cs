@@ -11,7 +11,8 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
-///   play-shot FILE a|b WxH ja|en F    draw a play scene with a train passing, F frames after the touches (PlayShots)
+///   play-shot FILE a|b WxH ja|en F [camera]   draw a play scene with a train passing, F frames after the touches,
+///                                     in camera mode with test cameras when asked (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -29,9 +30,11 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
-                ["play-shot", var file, var style, var size, var lang, var frames] when style is "a" or "b" && size.Contains('x') =>
+                ["play-shot", var file, var style, var size, var lang, var frames, .. var rest] when style is "a" or "b" && size.Contains('x')
+                    && rest is [] or ["camera"] =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
-                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture)),
+                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
+                        camera: rest is ["camera"]),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
