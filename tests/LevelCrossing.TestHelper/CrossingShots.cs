@@ -74,9 +74,7 @@ public static class CrossingShots
         Directory.CreateDirectory(folder);
         using var game = new ShotGame(folder);
         game.Run();
-        if (game.Failure is null) return 0;
-        Console.Error.WriteLine(game.Failure);
-        return 1;
+        return Program.Outcome(game.Failure);
     }
 
     /// <summary>A headless world over the game's content with the stage of <paramref name="shot"/>, run to the moment of

@@ -21,9 +21,7 @@ public static class PlayShots
     {
         using var game = new ShotGame(file, typeB, width, height, lang, frames, camera);
         game.Run();
-        if (game.Failure is null) return 0;
-        Console.Error.WriteLine(game.Failure);
-        return 1;
+        return Program.Outcome(game.Failure);
     }
 
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>

@@ -11,6 +11,7 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
+///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
 ///   play-shot FILE a|b WxH ja|en F [camera]   draw a play scene with a train passing, F frames after the touches,
 ///                                     in camera mode with test cameras when asked (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
@@ -30,6 +31,7 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
+                ["ad-shots", var dir] => AdShots.Run(dir),
                 ["play-shot", var file, var style, var size, var lang, var frames, .. var rest] when style is "a" or "b" && size.Contains('x')
                     && rest is [] or ["camera"] =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
@@ -46,9 +48,17 @@ public static class Program
         }
     }
 
+    /// <summary>The exit status of a window job: 0, or 1 with its failure written out.</summary>
+    internal static int Outcome(string? failure)
+    {
+        if (failure is null) return 0;
+        Console.Error.WriteLine(failure);
+        return 1;
+    }
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | helper-programs");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | ad-shots DIR | helper-programs");
         return 2;
     }
 
