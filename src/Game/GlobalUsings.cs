@@ -3,3 +3,4 @@ global using LevelCrossing.Lib;
 global using LevelCrossing.Settings;
 global using LevelCrossing.Sound;
 global using LevelCrossing.Crossing;
+global using LevelCrossing.Screens;
