@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace LevelCrossing.Frame;
 
 /// <summary>
-/// The fixed numbers of the game and the settings of the build: the advertising units, the series homepage
+/// The fixed numbers of the game and the settings of the build: advertising and its units, the series homepage
 /// and the window's safe-area insets. The settings come from "gmInfo.json" in the content folder, read at
 /// start-up; an environment variable of the same setting overrides the file.
 /// </summary>
@@ -23,6 +23,8 @@ public static class gmInfo
     public const string ENV_BANNER_ID = "LEVELCROSSING_AD_BANNER_ID";
     public const string ENV_INTER_ID = "LEVELCROSSING_AD_INTER_ID";
     public const string ENV_HOMEPAGE = "LEVELCROSSING_HOMEPAGE";
+    /// <summary>"on", "off", or "fail" (the house advertisements fail to load, to try the retries).</summary>
+    public const string ENV_ADS = "LEVELCROSSING_ADS";
     /// <summary>"left,bottom,right,top" in logical pixels.</summary>
     public const string ENV_SAFE_INSET = "LEVELCROSSING_SAFE_INSET";
 
@@ -32,6 +34,12 @@ public static class gmInfo
 
     public static string admob_banner_id { get; private set; } = HOUSE_AD_UNIT;
     public static string admob_inter_id { get; private set; } = HOUSE_AD_UNIT;
+
+    /// <summary>Advertising is shown at all; off, there is no banner and no interstitial.</summary>
+    public static bool ads_on { get; private set; } = true;
+
+    /// <summary>The house advertisements fail every load (a setting for trying the retries).</summary>
+    public static bool ads_fail { get; private set; }
 
     /// <summary>The series homepage that the title offers.</summary>
     public static string homepage_url { get; private set; } = DEFAULT_HOMEPAGE;
@@ -56,6 +64,7 @@ public static class gmInfo
         ReadFile();
         if (Text(env(ENV_BANNER_ID)) is { } banner) admob_banner_id = banner;
         if (Text(env(ENV_INTER_ID)) is { } inter) admob_inter_id = inter;
+        if (Text(env(ENV_ADS)) is { } ads) SetAds(ads, ENV_ADS, allowFail: true);
         if (Text(env(ENV_HOMEPAGE)) is { } page) SetHomepage(page, ENV_HOMEPAGE);
         if (Text(env(ENV_SAFE_INSET)) is { } inset) SetInset(inset, ENV_SAFE_INSET);
     }
@@ -64,6 +73,8 @@ public static class gmInfo
     {
         admob_banner_id = HOUSE_AD_UNIT;
         admob_inter_id = HOUSE_AD_UNIT;
+        ads_on = true;
+        ads_fail = false;
         homepage_url = DEFAULT_HOMEPAGE;
         app_info_site = DEFAULT_APP_INFO_SITE;
         publisher_search_link = DEFAULT_PUBLISHER_SEARCH;
@@ -89,6 +100,7 @@ public static class gmInfo
                 {
                     case "admob_banner_id": admob_banner_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
                     case "admob_inter_id": admob_inter_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
+                    case "advertising": SetAds(StringOf(p), SETTINGS_FILE, allowFail: false); break;
                     case "homepage_url": SetHomepage(StringOf(p), SETTINGS_FILE); break;
                     case "app_info_site": app_info_site = Address(StringOf(p), app_info_site, p.Name); break;
                     case "publisher_search_link": publisher_search_link = Address(StringOf(p), publisher_search_link, p.Name); break;
@@ -116,6 +128,19 @@ public static class gmInfo
             return text.Trim();
         Log.Error($"{from}: the {what} '{text}' is not an http or https address; kept {kept}");
         return kept;
+    }
+
+    static void SetAds(string text, string from, bool allowFail)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "on": ads_on = true; ads_fail = false; break;
+            case "off": ads_on = false; ads_fail = false; break;
+            case "fail" when allowFail: ads_on = true; ads_fail = true; break;
+            default:
+                Log.Error($"{from}: advertising '{text}' is not {(allowFail ? "on, off or fail" : "on or off")}; kept {(ads_on ? "on" : "off")}");
+                break;
+        }
     }
 
     static void SetInset(string text, string from)

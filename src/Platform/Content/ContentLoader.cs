@@ -228,6 +228,7 @@ public static class ContentLoader
                 if (t.IsEnum) return ReadEnum(t, v, where);
                 if (t == typeof(Vector2)) return _data.ReadVector2(v, where);
                 if (t == typeof(Vector3)) return ReadVector3(v, where, 0);
+                if (t == typeof(Vector4)) return _data.ReadVector4(v, where);
                 if (t == typeof(Rgba)) return _data.ReadColor(v, where);
                 if (Assets.IsAssetType(t))
                 {

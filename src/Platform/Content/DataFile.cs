@@ -91,6 +91,12 @@ public sealed class DataFile
         return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : missingZ);
     }
 
+    public Vector4 ReadVector4(JsonElement v, string where)
+    {
+        var a = ReadNumbers(v, where, 4, 4);
+        return new Vector4(a[0], a[1], a[2], a[3]);
+    }
+
     /// <summary>"#RRGGBB", "#RRGGBBAA" or three or four numbers 0–1.</summary>
     public Rgba ReadColor(JsonElement v, string where)
     {

@@ -35,5 +35,16 @@ public sealed class RawTexture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Shows <paramref name="pixels"/> (same size) instead of the current pixels, which it answers for
+    /// reuse: a writer on another thread fills one array while this one is shown, and no pixel is copied.</summary>
+    public byte[] SwapPixels(byte[] pixels)
+    {
+        if (pixels.Length != Pixels.Length) throw new ArgumentException($"{Name}: {pixels.Length} bytes given, {Pixels.Length} needed");
+        var old = Pixels;
+        Pixels = pixels;
+        Version++;
+        return old;
+    }
+
     public override string ToString() => Name;
 }

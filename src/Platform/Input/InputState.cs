@@ -12,10 +12,18 @@ public sealed class InputState
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown { get; private set; }
 
-    /// <summary>Sets what this frame sees; the list is copied.</summary>
+    /// <summary>Takes the input first while it answers so; none most of the time.</summary>
+    public IInputOverlay? Overlay { get; set; }
+
+    /// <summary>Sets what this frame sees; the list is copied. Input an overlay keeps never reaches the game.</summary>
     public void SetFrame(IReadOnlyList<Touch> touches, bool backKeyDown)
     {
         _touches.Clear();
+        if (Overlay?.Take(touches, backKeyDown) == true)
+        {
+            BackKeyDown = false;
+            return;
+        }
         for (int i = 0; i < touches.Count; i++) _touches.Add(touches[i]);
         BackKeyDown = backKeyDown;
     }

@@ -75,4 +75,20 @@ public class BuildSettingsTests
         Assert.Single(w.LogLines, l => l.Contains("gmInfo.json is missing"));
         Assert.Empty(w.Errors);
     }
+
+    [Theory]
+    [InlineData("off", null, false, false, 0)]
+    [InlineData("off", "on", true, false, 0)]
+    [InlineData("on", "off", false, false, 0)]
+    [InlineData("on", " Fail ", true, true, 0)]
+    [InlineData("fail", null, true, false, 1)] // failing loads are for trying things out, not a build setting
+    [InlineData("maybe", "sometimes", true, false, 2)]
+    public void Advertising_is_switched_by_the_file_and_the_environment(string file, string? env, bool on, bool fail, int errors)
+    {
+        using var w = TestWorld.WithFiles((gmInfo.SETTINGS_FILE, $$"""{ "advertising": "{{file}}" }"""));
+        gmInfo.load(name => name == gmInfo.ENV_ADS ? env : null);
+        Assert.Equal((on, fail), (gmInfo.ads_on, gmInfo.ads_fail));
+        Assert.Equal(errors, w.Errors.Count);
+        gmInfo.load(NoEnv);
+    }
 }
