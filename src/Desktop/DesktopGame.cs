@@ -50,6 +50,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         GameSetup.AttachPreferences(_engine, _options);
         AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
         Device.UrlOpener = Device.OpenWithSystem;
+        _engine.SetService<IDialogService>(new SdlMessageBox(_engine, Window.Handle));
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
         ReportWindowSize();
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace LevelCrossing.Desktop;
@@ -31,27 +30,17 @@ internal sealed class SdlEventWatch : IDisposable
         _add = add; _remove = remove; _deviceType = deviceType;
     }
 
-    static string LibraryName =>
-        OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-
     /// <summary>The watch on the bundled library; none, with a log line, when it cannot be reached.</summary>
     public static SdlEventWatch? TryCreate()
     {
-        // The same probing as MonoGame's own loads, so this is the copy that already runs the window.
-        if (!NativeLibrary.TryLoad(LibraryName, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory, out var lib)
-            && !NativeLibrary.TryLoad(LibraryName, Assembly.GetExecutingAssembly(), null, out lib))
+        var add = SdlLibrary.Function<WatchCall>("SDL_AddEventWatch");
+        var remove = SdlLibrary.Function<WatchCall>("SDL_DelEventWatch");
+        if (add is null || remove is null)
         {
-            Log.Info($"touch screen input is off: {LibraryName} cannot be loaded; the mouse is read instead");
+            Log.Info($"touch screen input is off: {SdlLibrary.Name} or its event watch cannot be reached; the mouse is read instead");
             return null;
         }
-        if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
-        {
-            Log.Info("touch screen input is off: the SDL library has no event watch; the mouse is read instead");
-            return null;
-        }
-        TouchDeviceTypeCall? type = NativeLibrary.TryGetExport(lib, "SDL_GetTouchDeviceType", out var t)
-            ? Marshal.GetDelegateForFunctionPointer<TouchDeviceTypeCall>(t) : null;
-        return new SdlEventWatch(Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(del), type);
+        return new SdlEventWatch(add, remove, SdlLibrary.Function<TouchDeviceTypeCall>("SDL_GetTouchDeviceType"));
     }
 
     /// <summary>Whether a touch device is a screen (its points are window positions); older libraries that
