@@ -45,9 +45,11 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _engine = new Engine(GameSetup.GameAssembly);
+        StartStats();
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
+        GameSetup.AttachCameras(_engine, _options, window: true);
         AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
         Device.UrlOpener = Device.OpenWithSystem;
         _engine.SetService<IDialogService>(new SdlMessageBox(_engine, Window.Handle));
@@ -56,12 +58,22 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) =>
+        Exiting += (_, _) => CloseWorld();
+        DisplayLoss.Watch(() =>
         {
-            _engine.Shutdown();
-            _pointer?.Dispose();
-            _signals.Dispose();
-        };
+            _engine.RequestQuit();
+            CloseWorld();
+            return ExitCode;
+        });
+    }
+
+    /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
+    void CloseWorld()
+    {
+        WriteStats();
+        _engine.Shutdown();
+        _pointer?.Dispose();
+        _signals.Dispose();
     }
 
     void ReportWindowSize()
@@ -95,7 +107,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
         if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
+        long stepStart = Now();
         _engine.Step(1.0 / 60.0);
+        _stats?.Update(Now() - stepStart);
         if (_engine.QuitRequested) Exit();
         NoteScreenshotFrame();
         base.Update(gameTime);

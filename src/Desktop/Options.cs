@@ -9,6 +9,7 @@ public sealed class Options
     public int Frames = 600;
     public string? InputFile;
     public string? TraceFile;
+    public string? StatsFile;
     public long DumpAt = -1;
     public string? DumpFile;
     public long ScreenshotAt = -1;
@@ -19,7 +20,14 @@ public sealed class Options
     public string? Language;
     public string? Font;
     public int? Seed;
+    public string? Camera;
+    public bool ForgetCameraPermission;
     public int WindowWidth = 960, WindowHeight = 640;
+    public bool SizeGiven;
+
+    /// <summary>The longest side a window may ask for: what OpenGL guarantees a picture can be on current hardware.
+    /// The window also has to fit the display, which is known only once the window library runs.</summary>
+    public const int MaxSide = 16384;
 
     public const string Usage = """
         usage: LevelCrossing.Desktop [options]
@@ -35,7 +43,11 @@ public sealed class Options
           --trace FILE                  write a line per event (frame, kind, text)
           --dump-at F --dump FILE       write the object tree at frame F
           --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
+          --camera auto|none|test[:N]   the webcams (window default), no camera (headless default) or N test cameras
+                                        (also LEVELCROSSING_CAMERA)
+          --forget-camera-permission    withdraw the camera permission given earlier: the next camera check asks again
           --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
+          --stats FILE                  at quit, the main thread's work per frame and the missed frames (window only)
         """;
 
     public static Options Parse(string[] args)
@@ -59,6 +71,7 @@ public sealed class Options
                 case "--frames": o.Frames = (int)Math.Min(Number(Next()), int.MaxValue); break;
                 case "--input": o.InputFile = PathValue(); break;
                 case "--trace": o.TraceFile = PathValue(); break;
+                case "--stats": o.StatsFile = PathValue(); break;
                 case "--dump-at": o.DumpAt = Number(Next()); break;
                 case "--dump": o.DumpFile = PathValue(); break;
                 case "--screenshot-at": o.ScreenshotAt = Number(Next()); break;
@@ -71,6 +84,11 @@ public sealed class Options
                     o.Seed = int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n
                         : throw new ArgumentException($"--seed needs a whole number from 0 to {int.MaxValue}, not '{seed}'");
                     break;
+                case "--camera":
+                    o.Camera = Next();
+                    CameraChoice.Parse(o.Camera);
+                    break;
+                case "--forget-camera-permission": o.ForgetCameraPermission = true; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--lang":
@@ -80,8 +98,9 @@ public sealed class Options
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.WindowWidth) || !int.TryParse(parts[1], out o.WindowHeight)
-                        || o.WindowWidth < 160 || o.WindowHeight < 120)
-                        throw new ArgumentException("--size takes WIDTHxHEIGHT, at least 160x120");
+                        || o.WindowWidth is < 160 or > MaxSide || o.WindowHeight is < 120 or > MaxSide)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT, from 160x120 to {MaxSide}x{MaxSide}");
+                    o.SizeGiven = true;
                     break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
@@ -90,6 +109,7 @@ public sealed class Options
         if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");
         if ((o.ScreenshotAt >= 0) != (o.ScreenshotFile is not null)) throw new ArgumentException("--screenshot-at and --screenshot go together");
         if (o.Headless && o.ScreenshotFile is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Headless && o.StatsFile is not null) throw new ArgumentException("--stats measures the window; leave out --headless");
         return o;
     }
 

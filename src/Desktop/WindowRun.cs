@@ -3,20 +3,52 @@ namespace LevelCrossing.Desktop;
 /// <summary>Runs the game in a window.</summary>
 internal static class WindowRun
 {
+    const int NoWindow = 3, OddArguments = 2;
+
     public static int Run(Options o)
     {
         GameSetup.Prepare(o);
+        if (NoDisplayNamed() is { } why) return Refuse(why);
         try
         {
             using var game = new DesktopGame(o);
+            // Without a usable display the window library falls back to drawing nowhere: the game would run unseen.
+            var driver = SdlLibrary.VideoDriver();
+            if (driver is "offscreen" or "dummy" && !AskedFor(driver))
+                return Refuse($"the window library found no display and would draw to '{driver}'");
+            var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if (o.SizeGiven && (o.WindowWidth > mode.Width || o.WindowHeight > mode.Height))
+            {
+                Console.Error.WriteLine($"LevelCrossing: --size {o.WindowWidth}x{o.WindowHeight} is larger than the display ({mode.Width}x{mode.Height})");
+                Console.Error.WriteLine(Options.Usage);
+                return OddArguments;
+            }
             game.Run();
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
                                    || e.Message.Contains("SDL", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine($"LevelCrossing: no window can be opened here ({e.Message}). Use --headless on a machine without a display.");
-            return 3;
+            return Refuse($"no window can be opened here ({e.Message})");
         }
     }
+
+    static int Refuse(string why)
+    {
+        Console.Error.WriteLine($"LevelCrossing: {why}. Use --headless on a machine without a display.");
+        return NoWindow;
+    }
+
+    /// <summary>On Linux and the BSDs a window needs an X or Wayland display named in the environment.</summary>
+    static string? NoDisplayNamed()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (Has("DISPLAY") || Has("WAYLAND_DISPLAY") || Has("SDL_VIDEODRIVER")) return null;
+        return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
+
+    static bool AskedFor(string driver) =>
+        string.Equals(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"), driver, StringComparison.OrdinalIgnoreCase);
+
+    static bool Has(string name) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name));
 }

@@ -74,9 +74,7 @@ public static class CrossingShots
         Directory.CreateDirectory(folder);
         using var game = new ShotGame(folder);
         game.Run();
-        if (game.Failure is null) return 0;
-        Console.Error.WriteLine(game.Failure);
-        return 1;
+        return Program.Outcome(game.Failure);
     }
 
     /// <summary>A headless world over the game's content with the stage of <paramref name="shot"/>, run to the moment of
@@ -100,7 +98,7 @@ public static class CrossingShots
         {
             bool upper = shot.Arrow == ARROW_PAT.rl && way == ARROW_PAT.left;
             var layer = stage.FindChild(upper ? "TrainB" : "TrainF")!;
-            libSprite.duplicatePrefab(template, "_train_set", Vector3.Zero, layer).GetComponent<pTrain>()!
+            libSprite.duplicatePrefab(template, "_train_set", new Vector3(0, upper ? 96 : 0, 0), layer).GetComponent<pTrain>()!
                 .trainPushB(way, static () => { }, type, -1);
         }
         if (!shot.Effects)

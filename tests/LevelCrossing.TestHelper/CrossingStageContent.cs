@@ -7,7 +7,7 @@ namespace LevelCrossing.TestHelper;
 
 /// <summary>
 /// The crossing's content as a play scene places it, over the game's real templates: a play canvas with the three
-/// backgrounds, the back and front train layers 96 apart, the four crossing sets and the touch-effect layer.
+/// backgrounds, the back and front train layers on the lower rail, the four crossing sets and the touch-effect layer.
 /// </summary>
 public static class CrossingStageContent
 {
@@ -27,7 +27,7 @@ public static class CrossingStageContent
                 { "name": "Bg", "components": [ { "type": "pSet_Bg", "obj_bg": ["Bg/Haikei_1", "Bg/Haikei_2", "Bg/Haikei_3"] } ],
                   "children": [ { "template": "Prefabs/Haikei/Haikei_1" }, { "template": "Prefabs/Haikei/Haikei_2" },
                                 { "template": "Prefabs/Haikei/Haikei_3" } ] },
-                { "name": "TrainB", "position": [0, -80] },
+                { "name": "TrainB", "position": [0, -176] },
                 { "name": "TrainF", "position": [0, -176] },
                 { "name": "Fumikiri",
                   "components": [ { "type": "pSet_Fumikiri", "_this_typeB": {{b}},

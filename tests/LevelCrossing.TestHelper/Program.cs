@@ -11,6 +11,8 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
+///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
+///   play-shot FILE a|b WxH ja|en F    draw a play scene with a train passing, F frames after the touches (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -28,6 +30,10 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
+                ["ad-shots", var dir] => AdShots.Run(dir),
+                ["play-shot", var file, var style, var size, var lang, var frames] when style is "a" or "b" && size.Contains('x') =>
+                    PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
+                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture)),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
@@ -39,9 +45,17 @@ public static class Program
         }
     }
 
+    /// <summary>The exit status of a window job: 0, or 1 with its failure written out.</summary>
+    internal static int Outcome(string? failure)
+    {
+        if (failure is null) return 0;
+        Console.Error.WriteLine(failure);
+        return 1;
+    }
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | helper-programs");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | ad-shots DIR | helper-programs");
         return 2;
     }
 

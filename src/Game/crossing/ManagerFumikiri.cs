@@ -1,4 +1,5 @@
 using System.Numerics;
+using LevelCrossing.Screens;
 
 namespace LevelCrossing.Crossing;
 
@@ -19,6 +20,7 @@ public sealed partial class ManagerFumikiri : gmManager
 #pragma warning disable CS0649 // set from the scene's data by the content loader
     bool _type_b;
     Canvas? _this_canvas;
+    ManagerOption? _mngOption;
 #pragma warning restore CS0649
     public pSet_Bg? pBg;
     public pSet_Fumikiri? pSetFumikiri;
@@ -26,6 +28,7 @@ public sealed partial class ManagerFumikiri : gmManager
 #pragma warning disable CS0649
     SceneObject? trans_trainF;
     SceneObject? trans_trainB;
+    pCamera? _pCamera;
     pTouchEffect? _pTouchEfc;
     SceneObject? _btn_option;
     Image? _img_setting_waku;
@@ -54,6 +57,8 @@ public sealed partial class ManagerFumikiri : gmManager
         // A train set destroyed with the scene before it ended never reported its end: every play scene starts clear.
         paramDat.endTrain(false);
         if (_this_canvas != null) paramDat.setWidth(_this_canvas.Size.X);
+        if (_pCamera != null) _pCamera.SceneObject.SetActive(false);
+        if (_mngOption != null) _mngOption.actSet(optClosed);
         if (paramDat.mode_camera) paramDat.optD_set(paramDat.OPT.camera, (int)paramDat.BG_SET.max);
         if (_type_b)
         {
@@ -61,13 +66,22 @@ public sealed partial class ManagerFumikiri : gmManager
                 if (b != null) libSprite.setCollider(b, new Vector2(UNDER_BTN_W, UNDER_BTN_H));
         }
         else paramDat.trainCb_Start(pushTrainA);
+        // The panel tells every option's present value to optChange: background or camera, crossing type, direction.
+        if (_mngOption != null) _mngOption.optInit();
         optEnd();
+        libAdg.find()?.admobBanner(false);
+    }
+
+    void optClosed()
+    {
+        optEnd();
+        if (_type_b) underIn();
     }
 
     protected override void updateEx()
     {
         if (_pTouchEfc != null) _pTouchEfc.loopAct();
-        loop_Opt_or_Tap();
+        if (_mngOption == null || !_mngOption.nowOptAct()) loop_Opt_or_Tap();
     }
 
     void loop_Opt_or_Tap()
@@ -144,9 +158,12 @@ public sealed partial class ManagerFumikiri : gmManager
 
     void optOpened()
     {
+        if (_mngOption != null) _mngOption.optOn();
+        if (_type_b) underOut();
         showOption(false);
         waitEnd();
-        optEnd();
+        // Without a panel in the scene nothing opens: the hold is simply over.
+        if (_mngOption == null) optEnd();
     }
 
     public void optEnd()
@@ -161,7 +178,13 @@ public sealed partial class ManagerFumikiri : gmManager
         switch (_d)
         {
             case paramDat.OPT.bg_chg:
+                if (paramDat.mode_camera && no >= (int)paramDat.BG_SET.max)
+                {
+                    act_ChangeCamera(no - (int)paramDat.BG_SET.max);
+                    break;
+                }
                 if (pBg != null) pBg.bgChange(no);
+                if (paramDat.mode_camera) stop_Camera();
                 break;
             case paramDat.OPT.shadanki:
                 fumi_change_no++;
@@ -175,7 +198,20 @@ public sealed partial class ManagerFumikiri : gmManager
         }
     }
 
-    public void stop_Camera() { }
+    public void act_ChangeCamera(int no)
+    {
+        if (_pCamera == null) return;
+        _pCamera.SceneObject.SetActive(true);
+        _pCamera.act_ChangeCamera(no);
+    }
+
+    /// <summary>In camera mode: the camera stops and its picture goes.</summary>
+    public void stop_Camera()
+    {
+        if (!paramDat.mode_camera || _pCamera == null) return;
+        _pCamera.stop_Camera();
+        _pCamera.SceneObject.SetActive(false);
+    }
 
     public void pushTrainA()
     {

@@ -49,17 +49,29 @@ public static class paramDat
     static paramSave.DAT slotOf(OPT _d) =>
         paramSave.DAT.OTHERD_OPT + (mode_camera && _d == OPT.bg_chg ? (int)OPT.camera : (int)_d);
 
-    public static int optD_get(OPT _d) => paramSave.dGet(slotOf(_d));
+    /// <summary>The option's value; a stored value outside its choices reads as the first choice, as the option
+    /// panel shows it, while the slot keeps what was stored.</summary>
+    public static int optD_get(OPT _d) => inRange(paramSave.dGet(slotOf(_d)), choices(_d));
 
     public static void optD_set(OPT _d, int num) => paramSave.dSet(slotOf(_d), num);
 
     public static int optbtnPatMax(OPT _opt)
     {
-        if (mode_camera && _opt == OPT.bg_chg) return (int)BG_SET.max + Math.Clamp(_camera_num, 1, 2);
+        if (mode_camera && _opt == OPT.bg_chg) return cameraBgMax();
         return (uint)_opt < (uint)OPTBTN_PAT_MAX.Length ? OPTBTN_PAT_MAX[(int)_opt] : 0;
     }
 
-    static int optSlot(OPT _d) => paramSave.dGet(paramSave.DAT.OTHERD_OPT + (int)_d);
+    // The backgrounds of camera mode: the three pictures and one view per camera, at most two.
+    static int cameraBgMax() => (int)BG_SET.max + Math.Clamp(_camera_num, 1, 2);
+
+    /// <summary>The choice count that bounds a read of the option's slot: slot 109 always holds a camera-mode
+    /// background; 0 where no count is known (the value is read as stored).</summary>
+    static int choices(OPT _d) => _d == OPT.camera ? cameraBgMax() : optbtnPatMax(_d);
+
+    static int inRange(int v, int count) => count > 0 && (uint)v >= (uint)count ? 0 : v;
+
+    // The direct readers: one slot each, never the camera-mode one, bounded like optD_get.
+    static int optSlot(OPT _d) => inRange(paramSave.dGet(paramSave.DAT.OTHERD_OPT + (int)_d), OPTBTN_PAT_MAX[(int)_d]);
 
     public static int optD_getBg() => optSlot(OPT.bg_chg);
     public static EFCT_SET optD_getEfc() => (EFCT_SET)optSlot(OPT.effect);
@@ -73,13 +85,14 @@ public static class paramDat
     public static ARROW_PAT opt_Arrow() => (ARROW_PAT)optD_get(OPT.arrow);
 
     // ---- volumes -----------------------------------------------------------------------------------
+    // A stored level outside 0-5 (a hand-edited file) reads as the nearest level.
 
     public static void volFumi_set(int num) => paramSave.dSet(paramSave.DAT.OTHERD_VOL_FUMI, Math.Clamp(num, 0, OPT_VOL_MAX));
-    public static int volFumi_get() => paramSave.dGet(paramSave.DAT.OTHERD_VOL_FUMI);
+    public static int volFumi_get() => Math.Clamp(paramSave.dGet(paramSave.DAT.OTHERD_VOL_FUMI), 0, OPT_VOL_MAX);
     public static float volFumi_getF() => volFumi_get() * VOL_STEP;
 
     public static void volOther_set(int num) => paramSave.dSet(paramSave.DAT.OTHERD_VOL_OTHER, Math.Clamp(num, 0, OPT_VOL_MAX));
-    public static int volOther_get() => paramSave.dGet(paramSave.DAT.OTHERD_VOL_OTHER);
+    public static int volOther_get() => Math.Clamp(paramSave.dGet(paramSave.DAT.OTHERD_VOL_OTHER), 0, OPT_VOL_MAX);
     public static float volOther_getF() => volOther_get() * VOL_STEP;
 
     // ---- camera and layout -------------------------------------------------------------------------

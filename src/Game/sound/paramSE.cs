@@ -15,10 +15,9 @@ public static class paramSE
     /// <summary>The bell's sound and ring interval (seconds) for a value of the bell-sound option.</summary>
     static (string name, float interval) bellOf(paramDat.KANKAN_SND_SET snd) => snd switch
     {
-        paramDat.KANKAN_SND_SET.sound1 => ("Keihou_1", 0.95f),
         paramDat.KANKAN_SND_SET.sound2 => ("Keihou_2", 1.15f),
         paramDat.KANKAN_SND_SET.sound3 => ("Keihou_3", 0.5f),
-        _ => ("Keihou_1", 1.0f),
+        _ => ("Keihou_1", 0.95f),
     };
 
     /// <summary>Plays a cue once at the other-sounds level; the bell cues and unknown values play nothing.</summary>

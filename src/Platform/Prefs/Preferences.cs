@@ -40,7 +40,7 @@ public sealed class Preferences
     static Dictionary<string, PrefValue> Load(string path)
     {
         string reason;
-        try { return PrefsFile.Parse(File.ReadAllBytes(path)); }
+        try { return PrefsFile.ReadBounded(path) is { } bytes ? PrefsFile.Parse(bytes) : new(StringComparer.Ordinal); }
         catch (FileNotFoundException) { return new(StringComparer.Ordinal); }
         catch (DirectoryNotFoundException) { return new(StringComparer.Ordinal); }
         catch (InvalidDataException e) { reason = e.Message; }

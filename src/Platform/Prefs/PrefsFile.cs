@@ -82,14 +82,42 @@ internal static class PrefsFile
         _ => e.ValueKind == JsonValueKind.String ? PrefValue.Of(e.GetString()!) : null,
     };
 
-    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, atomically.</summary>
+    /// <summary>The largest file that is read: the game's own are some 60 KB.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>The file's bytes; none when there is no file. Only a regular file of at most <see cref="MaxBytes"/>
+    /// is read: a pipe, a device or a folder, or a larger file, is refused with the reason.</summary>
+    public static byte[]? ReadBounded(string path)
+    {
+        switch (FileKind.Of(path))
+        {
+            case FileKind.Kinds.Missing: return null;
+            case FileKind.Kinds.Other: throw new InvalidDataException("not a regular file");
+        }
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (fs.CanSeek && fs.Length > MaxBytes) throw new InvalidDataException($"{fs.Length} bytes, more than {MaxBytes}");
+        var buffer = new byte[(int)Math.Min(fs.CanSeek ? fs.Length + 1 : MaxBytes + 1, MaxBytes + 1)];
+        int n = 0, got;
+        while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+        if (n > MaxBytes) throw new InvalidDataException($"more than {MaxBytes} bytes");
+        return buffer[..n];
+    }
+
+    // Only the user may read or write the preferences and their folder.
+    const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    const UnixFileMode PrivateFolder = PrivateFile | UnixFileMode.UserExecute;
+
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, atomically. The temporary
+    /// file is made new, private to the user: a file or link already under its name is removed, never written through.</summary>
     public static void Replace(string path, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var dir = Path.GetDirectoryName(path)!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+        else Directory.CreateDirectory(dir, PrivateFolder);
         var temp = $"{path}.{Environment.ProcessId}{TempSuffix}";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var fs = CreateNew(temp))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -102,6 +130,21 @@ internal static class PrefsFile
             throw;
         }
     }
+
+    static FileStream CreateNew(string temp)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 << 16 };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFile;
+        try { return new FileStream(temp, options); }
+        catch (IOException) when (File.Exists(temp) || IsLink(temp))
+        {
+            // Left by a stopped run of this process number, or planted: unlink it (a link goes, not its target).
+            File.Delete(temp);
+            return new FileStream(temp, options);
+        }
+    }
+
+    static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
     /// <summary>Removes temporary files that processes no longer running left behind when they were stopped mid-write.</summary>
     public static void SweepTemporaries(string path)
@@ -134,20 +177,21 @@ internal static class PrefsFile
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Moves an unreadable file out of the way under a name that says so; answers the new name, or none.</summary>
+    /// <summary>Moves an unreadable file (or whatever else stands under its name) out of the way under a name that says so; answers the new name, or none.</summary>
     public static string? SetAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 1; n < 100; n++)
         {
             var aside = $"{path}.unreadable-{stamp}{(n == 1 ? "" : "-" + n)}";
-            if (File.Exists(aside)) continue;
+            if (Path.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside);
+                if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
+                else File.Move(path, aside);
                 return aside;
             }
-            catch (IOException) when (File.Exists(aside)) { }
+            catch (IOException) when (Path.Exists(aside)) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
         return null;

@@ -40,7 +40,7 @@ public class SoundCueTests
     [InlineData(0, "Keihou_1", 57)]
     [InlineData(1, "Keihou_2", 69)]
     [InlineData(2, "Keihou_3", 30)]
-    [InlineData(7, "Keihou_1", 60)]
+    [InlineData(7, "Keihou_1", 57)] // a stored value outside the choices rings as the first bell, as the option panel shows it
     public void The_bell_rings_at_once_and_then_on_its_interval_in_real_time(int option, string clip, int interval)
     {
         using var c = new CueWorld();

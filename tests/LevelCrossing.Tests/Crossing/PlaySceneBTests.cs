@@ -1,3 +1,4 @@
+using System.Numerics;
 using LevelCrossing.Crossing;
 using static LevelCrossing.Crossing.pFumikiri;
 using static LevelCrossing.Settings.paramDat;
@@ -9,17 +10,37 @@ public class PlaySceneBTests
 {
     static SceneObject Btn(PlayWorld p, int i) => p.Find($"Canvas/Under_Area/UnderBtn_{i}");
 
+    /// <summary>Fingers 0, 1, … come down on the buttons in one frame and lift on the next.</summary>
+    static void Press(PlayWorld p, params int[] buttons)
+    {
+        for (int f = 0; f < buttons.Length; f++) p.Down(PlayWorld.At(Btn(p, buttons[f])), f);
+        p.Step();
+        for (int f = 0; f < buttons.Length; f++) p.Up(PlayWorld.At(Btn(p, buttons[f])), f);
+        p.Step();
+    }
+
+    /// <summary>Presses a train button and answers the train set it sent once its press animation is over.</summary>
+    static SceneObject Send(PlayWorld p, int button)
+    {
+        var before = p.Trains.Select(t => t.SceneObject).ToHashSet();
+        Press(p, button);
+        p.W.Host.StepUntil(() => p.Trains.Count > before.Count, 60);
+        return p.Trains.Select(t => t.SceneObject).Single(o => !before.Contains(o));
+    }
+
+    static string Music(PlayWorld p) => p.Traced("sound").Last(l => l.text.StartsWith("start ch=0")).text.Split(' ')[2];
+
     [Fact]
     public void The_crossing_button_lowers_the_barrier_by_itself_and_raises_it_on_the_next_press_and_taps_elsewhere_do_nothing()
     {
         using var p = new PlayWorld(typeB: true);
         p.Tap(p.Sky);
         Assert.Equal(F_ANIM.OFF, p.State);
-        p.Tap(PlayWorld.At(Btn(p, 0)));
+        Press(p, 0);
         // The action waits for the press animation.
         Assert.Equal(F_ANIM.OFF, p.State);
         p.W.Host.StepUntil(() => p.State == F_ANIM.F_ON, 300);
-        p.Tap(PlayWorld.At(Btn(p, 0)));
+        Press(p, 0);
         p.W.Host.StepUntil(() => p.State == F_ANIM.OFF, 300);
         Assert.Empty(p.Trains);
         Assert.Empty(p.W.Errors);
@@ -32,16 +53,117 @@ public class PlaySceneBTests
     public void Each_train_button_sends_a_train_of_its_type_with_its_music_whatever_the_crossing_does(int button, string music, string front)
     {
         using var p = new PlayWorld(typeB: true);
-        p.Tap(PlayWorld.At(Btn(p, button)));
-        p.W.Host.StepUntil(() => p.Trains.Count == 1, 60);
-        var set = p.Trains[0].SceneObject;
+        var set = Send(p, button);
         Assert.Equal(front, set.FindChild("train_front/Train")!.GetComponent<Image>()!.Sprite!.Name);
-        Assert.Contains(p.Traced("sound"), l => l.text.StartsWith("start ch=0 clip=" + music));
+        Assert.Equal("clip=" + music, Music(p));
         Assert.Equal(F_ANIM.OFF, p.State);
         p.W.Host.StepUntil(() => p.Trains.Count == 0, 1200);
         // The music fades out after the train has gone.
         p.Step(120);
         Assert.Contains(p.Traced("sound"), l => l.text == "stop ch=0 clip=" + music);
         Assert.False(nowTrain());
+    }
+
+    [Fact]
+    public void Both_ways_the_trains_alternate_left_on_the_upper_rail_behind_then_right_on_the_lower_one()
+    {
+        using var p = new PlayWorld(typeB: true, options: (OPT.arrow, (int)ARROW_PAT.rl));
+        var rails = p.Find("Canvas/Picture/Haikei").DepthFirst().First(o => o.Name == "Rails" && o.ActiveInHierarchy);
+        var sets = new[] { Send(p, 1), Send(p, 2), Send(p, 3) };
+        Assert.Equal(new[] { "Train_Back", "Train_Front", "Train_Back" }, sets.Select(s => s.Parent!.Name));
+        Assert.Equal(new[] { 96f, 0f, 96f }, sets.Select(s => s.LocalPosition.Y));
+        // Running left (towards +x) the leading piece is mirrored; on the screen the train stands on the upper rail.
+        Assert.Equal(new[] { -1f, 1f, -1f }, sets.Select(s => s.FindChild("train_front")!.LocalScale.X));
+        Assert.Equal(rails.WorldPosition.Y, sets[0].WorldPosition.Y, 0.01f);
+        Assert.Equal(p.TrainF.WorldPosition.Y, sets[1].WorldPosition.Y, 0.01f);
+        Assert.True(p.TrainB.SiblingIndex < p.TrainF.SiblingIndex);
+    }
+
+    [Fact]
+    public void With_one_direction_every_train_runs_that_way_on_the_lower_track()
+    {
+        using var p = new PlayWorld(typeB: true, options: (OPT.arrow, (int)ARROW_PAT.left));
+        var sets = new[] { Send(p, 1), Send(p, 3) };
+        Assert.All(sets, s => Assert.Equal(("Train_Front", 0f, -1f), (s.Parent!.Name, s.LocalPosition.Y, s.FindChild("train_front")!.LocalScale.X)));
+    }
+
+    [Fact]
+    public void Two_fingers_on_two_buttons_in_one_frame_both_act_each_when_its_own_press_has_played()
+    {
+        using var p = new PlayWorld(typeB: true);
+        Press(p, 0, 2);
+        Assert.Empty(p.Trains);
+        p.W.Host.StepUntil(() => p.Trains.Count == 1, 60);
+        Assert.Equal(F_ANIM.LAMP_ON, p.State);
+        Assert.Equal("clip=Train_2", Music(p));
+    }
+
+    [Fact]
+    public void A_touch_on_the_strip_between_the_buttons_is_taken_and_does_nothing_not_even_the_option_button()
+    {
+        using var p = new PlayWorld(typeB: true);
+        var gap = (PlayWorld.At(Btn(p, 1)) + PlayWorld.At(Btn(p, 2))) / 2;
+        p.Down(gap);
+        p.Step(40);
+        Assert.False(p.OptionButton.ActiveSelf);
+        p.Up(gap);
+        p.Step(60);
+        Assert.Empty(p.Trains);
+        Assert.Equal(F_ANIM.OFF, p.State);
+    }
+
+    [Fact]
+    public void A_press_held_on_the_strip_never_opens_the_panel_nor_freezes_the_scene()
+    {
+        using var p = new PlayWorld(typeB: true);
+        p.Down(PlayWorld.At(Btn(p, 1)));
+        p.Step(700);
+        Assert.False(p.Mng.waitFlg());
+        Assert.DoesNotContain(p.Traced("sound"), l => l.text.Contains("clip=Ok1"));
+        p.Up(PlayWorld.At(Btn(p, 1)));
+        p.Step();
+        Send(p, 2);
+        // A hold on the picture still works.
+        p.Down(p.Sky);
+        p.Step(21 + 600);
+        Assert.Contains(p.Traced("sound"), l => l.text.Contains("clip=Ok1"));
+    }
+
+    [Fact]
+    public void At_600_placements_in_the_train_layers_the_buttons_do_nothing_until_trains_have_left()
+    {
+        using var p = new PlayWorld(typeB: true);
+        Send(p, 2);
+        // Standing train sets fill the layers up to the limit.
+        var template = Assets.LoadTemplate("Prefabs/Train/TrainSet")!;
+        while (p.Mng.trainPlacements() < 600)
+            libSprite.duplicatePrefab(template, "_train_set", Vector3.Zero, p.TrainF);
+        int sets = p.Trains.Count;
+        Press(p, 1);
+        Press(p, 0);
+        p.Step(60);
+        Assert.Equal(sets, p.Trains.Count);
+        Assert.Equal(F_ANIM.OFF, p.State);
+        // The running one leaves: room again.
+        p.W.Host.StepUntil(() => p.Mng.trainPlacements() < 600, 1200);
+        Send(p, 1);
+    }
+
+    [Fact]
+    public void The_music_follows_the_newest_train_and_stops_when_it_has_gone_while_an_older_one_still_runs()
+    {
+        using var p = new PlayWorld(typeB: true);
+        var slow = Send(p, 3);
+        var fast = Send(p, 2);
+        Assert.Equal("clip=Train_2", Music(p));
+        p.W.Host.StepUntil(() => fast == null, 1200);
+        Assert.True(slow != null);
+        p.Step(120);
+        Assert.Contains(p.Traced("sound"), l => l.text == "stop ch=0 clip=Train_2");
+        int lines = p.Traced("sound").Count;
+        p.W.Host.StepUntil(() => slow == null, 1200);
+        p.Step(60);
+        // The older train leaves silently.
+        Assert.DoesNotContain(p.Traced("sound").Skip(lines), l => l.text.Contains("ch=0"));
     }
 }

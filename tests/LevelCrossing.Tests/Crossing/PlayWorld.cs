@@ -18,10 +18,16 @@ internal sealed class PlayWorld : IDisposable
     public readonly TestWorld W;
     public readonly ManagerFumikiri Mng;
 
-    public PlayWorld(bool typeB = false, int width = 960, int height = 640, bool camera = false, params (paramDat.OPT opt, int value)[] options)
+    /// <summary>With <paramref name="cameras"/> the play scene runs in camera mode over those, with the permission granted.</summary>
+    public PlayWorld(bool typeB = false, int width = 960, int height = 640, CameraService? cameras = null, params (paramDat.OPT opt, int value)[] options)
     {
         W = StartupWorld.Boot(_prefs.Path, width, height);
-        paramDat.mode_camera = camera;
+        paramDat.mode_camera = cameras != null;
+        if (cameras != null)
+        {
+            CameraService.Use(W.Engine, cameras);
+            Prefs.SetInt(AskingPermissions.GrantKey, 1);
+        }
         paramDat.optD_set(paramDat.OPT.sousa, 1);
         foreach (var (opt, value) in options) paramDat.optD_set(opt, value);
         W.Engine.Scenes.Load(typeB ? "SceneBook" : "SceneCamera");

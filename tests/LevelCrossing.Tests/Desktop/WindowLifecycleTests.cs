@@ -7,7 +7,11 @@ namespace LevelCrossing.Tests.Desktop;
 public class WindowLifecycleTests
 {
     /// <summary>Starts the game's executable in a window on the test display, with its own preferences folder.</summary>
-    internal static Process StartGame(string prefsDir, params string[] extraArgs)
+    internal static Process StartGame(string prefsDir, params string[] extraArgs) =>
+        StartGame(prefsDir, new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Name }, extraArgs);
+
+    /// <summary>The same with environment variables of the test's choosing (a null value removes one).</summary>
+    internal static Process StartGame(string prefsDir, IReadOnlyDictionary<string, string?> environment, params string[] extraArgs)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -19,8 +23,12 @@ public class WindowLifecycleTests
         psi.ArgumentList.Add("--prefs");
         psi.ArgumentList.Add(prefsDir);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = VirtualDisplay.Name;
         psi.Environment["ALSOFT_CONF"] = WriteSilentAudioConfig();
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return Process.Start(psi)!;
     }
 

@@ -27,18 +27,19 @@ public sealed class SettingsModelTests : IDisposable
         _w.Dispose();
     }
 
+    /// <summary>What the readers of the options answer: background, automatic mode, effect, bell, crossing type,
+    /// direction, train type, lettering.</summary>
+    static object[] Readers() =>
+        new object[] { optD_getBg(), opt_FumiAuto(), optD_getEfc(), optD_getKankan(), optD_getFumi(), opt_Arrow(), optD_getTrain(), optD_getKyakusha() };
+
+    static readonly object[] FirstChoices =
+        { 0, true, EFCT_SET.star, KANKAN_SND_SET.sound1, (int)SHADANKI_SET.japan1, ARROW_PAT.right, TRAIN_PAT.zairai, KYAKUSHA_PAT.onaji };
+
     [Fact]
     public void After_the_first_run_every_option_reads_its_first_choice_and_both_volumes_are_full()
     {
         for (var o = OPT.bg_chg; o < OPT.max; o++) Assert.Equal(0, optD_get(o));
-        Assert.Equal(0, optD_getBg());
-        Assert.True(opt_FumiAuto());
-        Assert.Equal(EFCT_SET.star, optD_getEfc());
-        Assert.Equal(KANKAN_SND_SET.sound1, optD_getKankan());
-        Assert.Equal((int)SHADANKI_SET.japan1, optD_getFumi());
-        Assert.Equal(ARROW_PAT.right, opt_Arrow());
-        Assert.Equal(TRAIN_PAT.zairai, optD_getTrain());
-        Assert.Equal(KYAKUSHA_PAT.onaji, optD_getKyakusha());
+        Assert.Equal(FirstChoices, Readers());
         Assert.Equal(5, volFumi_get());
         Assert.Equal(1f, volOther_getF());
         Assert.True(styleB_Get());
@@ -62,6 +63,7 @@ public sealed class SettingsModelTests : IDisposable
     {
         optD_set(OPT.bg_chg, 2);
         mode_camera = true;
+        cameraNum_Set(2);
         optD_set(OPT.bg_chg, 4);
         Assert.Equal(4, paramSave.dGet((DAT)109));
         Assert.Equal(2, paramSave.dGet((DAT)100));
@@ -69,6 +71,40 @@ public sealed class SettingsModelTests : IDisposable
         Assert.Equal(2, optD_getBg());
         mode_camera = false;
         Assert.Equal(2, optD_get(OPT.bg_chg));
+    }
+
+    [Fact]
+    public void A_stored_value_outside_an_options_choices_reads_as_the_first_choice_while_its_slot_keeps_it()
+    {
+        for (var o = OPT.bg_chg; o < OPT.max; o++) paramSave.dSet(DAT.OTHERD_OPT + (int)o, 7);
+        paramSave.dSet(DAT.OTHERD_OPT + (int)OPT.effect, -1);
+        for (var o = OPT.bg_chg; o < OPT.max; o++) Assert.Equal(0, optD_get(o));
+        Assert.Equal(FirstChoices, Readers());
+        Assert.Equal(7, paramSave.dGet(DAT.OTHERD_OPT + (int)OPT.arrow));
+        Assert.Equal(-1, paramSave.dGet(DAT.OTHERD_OPT + (int)OPT.effect));
+
+        // The last choice is still in range; in camera mode the bound follows the cameras.
+        optD_set(OPT.kyakusha, 3);
+        Assert.Equal(KYAKUSHA_PAT.abcd, optD_getKyakusha());
+        mode_camera = true;
+        cameraNum_Set(1);
+        optD_set(OPT.bg_chg, 4);
+        Assert.Equal(0, optD_get(OPT.bg_chg));
+        Assert.Equal(0, optD_get(OPT.camera));
+        cameraNum_Set(2);
+        Assert.Equal(4, optD_get(OPT.bg_chg));
+        Assert.Equal(4, optD_get(OPT.camera));
+    }
+
+    [Theory]
+    [InlineData(9, 5)]
+    [InlineData(-2, 0)]
+    public void A_stored_volume_level_outside_0_to_5_reads_as_the_nearest_level(int stored, int level)
+    {
+        paramSave.dSet(DAT.OTHERD_VOL_FUMI, stored);
+        paramSave.dSet(DAT.OTHERD_VOL_OTHER, stored);
+        Assert.Equal((level, level), (volFumi_get(), volOther_get()));
+        Assert.Equal(level * 0.2f, volOther_getF(), 5);
     }
 
     [Theory]

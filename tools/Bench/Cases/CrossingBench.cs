@@ -39,7 +39,7 @@ public sealed class CrossingBench : IBenchCase
         canvas.AddComponent<CanvasScaler>();
         Place("Prefabs/Haikei/Haikei_1", canvas).FindChild("Rails")!.SetActive(true);
         var back = SceneObject.Create("TrainB", canvas);
-        back.LocalPosition = new Vector3(0, -80, 0);
+        back.LocalPosition = new Vector3(0, -176, 0);
         var front = SceneObject.Create("TrainF", canvas);
         front.LocalPosition = new Vector3(0, -176, 0);
         var crossing = Place("Prefabs/Fumikiri/Shadanki1", canvas);
@@ -118,7 +118,7 @@ public sealed class CrossingBench : IBenchCase
         {
             bool left = trains % 2 == 1;
             var layer = left ? back : front;
-            var set = libSprite.duplicatePrefab(template, "_train_set", Vector3.Zero, layer).GetComponent<pTrain>()!;
+            var set = libSprite.duplicatePrefab(template, "_train_set", new Vector3(0, left ? 96 : 0, 0), layer).GetComponent<pTrain>()!;
             paramDat.optD_set(paramDat.OPT.kyakusha, trains / 3 % 4);
             set.trainPushB(left ? paramDat.ARROW_PAT.left : paramDat.ARROW_PAT.right, static () => { }, (paramDat.TRAIN_PAT)(trains % 3), -1);
             trains++;
