@@ -16,9 +16,12 @@ internal static class SdlLibrary
         NativeLibrary.TryLoad(Name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory, out lib)
         || NativeLibrary.TryLoad(Name, Assembly.GetExecutingAssembly(), null, out lib);
 
-    /// <summary>The function <paramref name="name"/> of the library as a delegate; none when the library or the function is missing.</summary>
+    /// <summary>The loaded library; zero when it cannot be loaded.</summary>
+    public static IntPtr Handle => _handle.Value;
+
+    /// <summary>The function <paramref name="name"/> as a delegate; none when the library or the function is missing.</summary>
     public static T? Function<T>(string name) where T : Delegate =>
-        _handle.Value != IntPtr.Zero && NativeLibrary.TryGetExport(_handle.Value, name, out var f) ? Marshal.GetDelegateForFunctionPointer<T>(f) : null;
+        Handle != IntPtr.Zero && NativeLibrary.TryGetExport(Handle, name, out var f) ? Marshal.GetDelegateForFunctionPointer<T>(f) : null;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate IntPtr TextCall();

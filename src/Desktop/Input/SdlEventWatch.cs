@@ -33,14 +33,19 @@ internal sealed class SdlEventWatch : IDisposable
     /// <summary>The watch on the bundled library; none, with a log line, when it cannot be reached.</summary>
     public static SdlEventWatch? TryCreate()
     {
-        var add = SdlLibrary.Function<WatchCall>("SDL_AddEventWatch");
-        var remove = SdlLibrary.Function<WatchCall>("SDL_DelEventWatch");
-        if (add is null || remove is null)
+        if (SdlLibrary.Handle == IntPtr.Zero)
         {
-            Log.Info($"touch screen input is off: {SdlLibrary.Name} or its event watch cannot be reached; the mouse is read instead");
+            Log.Info($"touch screen input is off: {SdlLibrary.Name} cannot be loaded; the mouse is read instead");
             return null;
         }
-        return new SdlEventWatch(add, remove, SdlLibrary.Function<TouchDeviceTypeCall>("SDL_GetTouchDeviceType"));
+        var add = SdlLibrary.Function<WatchCall>("SDL_AddEventWatch");
+        var del = SdlLibrary.Function<WatchCall>("SDL_DelEventWatch");
+        if (add is null || del is null)
+        {
+            Log.Info("touch screen input is off: the SDL library has no event watch; the mouse is read instead");
+            return null;
+        }
+        return new SdlEventWatch(add, del, SdlLibrary.Function<TouchDeviceTypeCall>("SDL_GetTouchDeviceType"));
     }
 
     /// <summary>Whether a touch device is a screen (its points are window positions); older libraries that
