@@ -11,6 +11,7 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
+///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -28,6 +29,7 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
+                ["option-shots", var dir] => OptionShots.Run(dir),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
