@@ -13,7 +13,9 @@ internal sealed partial class DesktopGame
 
     protected override void EndDraw()
     {
+        long start = Now();
         base.EndDraw();
+        NotePresent(Now() - start);
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();

@@ -45,9 +45,11 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _engine = new Engine(GameSetup.GameAssembly);
+        StartStats();
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
+        GameSetup.AttachCameras(_engine, _options, window: true);
         AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
         Device.UrlOpener = Device.OpenWithSystem;
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
@@ -67,6 +69,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
     void CloseWorld()
     {
+        WriteStats();
         _engine.Shutdown();
         _pointer?.Dispose();
         _signals.Dispose();
@@ -103,7 +106,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
         if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
+        long stepStart = Now();
         _engine.Step(1.0 / 60.0);
+        _stats?.Update(Now() - stepStart);
         if (_engine.QuitRequested) Exit();
         NoteScreenshotFrame();
         base.Update(gameTime);

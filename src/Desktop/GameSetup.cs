@@ -14,7 +14,27 @@ internal static class GameSetup
         Device.SeedRandom(o.Seed.Value);
     }
 
-    /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder.</summary>
-    public static void AttachPreferences(Engine engine, Options o) =>
-        Preferences.Open(o.PrefsDir ?? PrefsLocation.DefaultFolder()).AttachTo(engine);
+    /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder;
+    /// --forget-camera-permission takes the camera permission out of them.</summary>
+    public static void AttachPreferences(Engine engine, Options o)
+    {
+        var prefs = Preferences.Open(o.PrefsDir ?? PrefsLocation.DefaultFolder());
+        prefs.AttachTo(engine);
+        if (o.ForgetCameraPermission) AskingPermissions.Withdraw(prefs);
+    }
+
+    /// <summary>The world's cameras: --camera, else LEVELCROSSING_CAMERA, else the webcams in a window and none
+    /// headless. A setting that cannot be read is said in the log and the host's default is kept.</summary>
+    public static void AttachCameras(Engine engine, Options o, bool window)
+    {
+        var fallback = window ? CameraChoice.Auto : CameraChoice.None;
+        CameraChoice choice;
+        try { choice = CameraChoice.Resolve(o.Camera, Environment.GetEnvironmentVariable, fallback); }
+        catch (ArgumentException e)
+        {
+            Log.Error($"{CameraChoice.Setting}: {e.Message}; {fallback.Kind.ToString().ToLowerInvariant()} is used");
+            choice = fallback;
+        }
+        CameraService.Use(engine, choice.StandIn() ?? new Camera.WebcamCameras());
+    }
 }

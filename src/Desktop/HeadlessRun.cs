@@ -45,6 +45,7 @@ internal static class HeadlessRun
                     }
                 };
             GameSetup.AttachPreferences(host.Engine, o);
+            GameSetup.AttachCameras(host.Engine, o, window: false);
             host.Engine.Boot();
             for (int i = 0; i < o.Frames && !host.Engine.QuitRequested; i++)
             {

@@ -9,6 +9,7 @@ public sealed class Options
     public int Frames = 600;
     public string? InputFile;
     public string? TraceFile;
+    public string? StatsFile;
     public long DumpAt = -1;
     public string? DumpFile;
     public long ScreenshotAt = -1;
@@ -19,6 +20,8 @@ public sealed class Options
     public string? Language;
     public string? Font;
     public int? Seed;
+    public string? Camera;
+    public bool ForgetCameraPermission;
     public int WindowWidth = 960, WindowHeight = 640;
     public bool SizeGiven;
 
@@ -40,7 +43,11 @@ public sealed class Options
           --trace FILE                  write a line per event (frame, kind, text)
           --dump-at F --dump FILE       write the object tree at frame F
           --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
+          --camera auto|none|test[:N]   the webcams (window default), no camera (headless default) or N test cameras
+                                        (also LEVELCROSSING_CAMERA)
+          --forget-camera-permission    withdraw the camera permission given earlier: the next camera check asks again
           --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
+          --stats FILE                  at quit, the main thread's work per frame and the missed frames (window only)
         """;
 
     public static Options Parse(string[] args)
@@ -64,6 +71,7 @@ public sealed class Options
                 case "--frames": o.Frames = (int)Math.Min(Number(Next()), int.MaxValue); break;
                 case "--input": o.InputFile = PathValue(); break;
                 case "--trace": o.TraceFile = PathValue(); break;
+                case "--stats": o.StatsFile = PathValue(); break;
                 case "--dump-at": o.DumpAt = Number(Next()); break;
                 case "--dump": o.DumpFile = PathValue(); break;
                 case "--screenshot-at": o.ScreenshotAt = Number(Next()); break;
@@ -76,6 +84,11 @@ public sealed class Options
                     o.Seed = int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n
                         : throw new ArgumentException($"--seed needs a whole number from 0 to {int.MaxValue}, not '{seed}'");
                     break;
+                case "--camera":
+                    o.Camera = Next();
+                    CameraChoice.Parse(o.Camera);
+                    break;
+                case "--forget-camera-permission": o.ForgetCameraPermission = true; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--lang":
@@ -96,6 +109,7 @@ public sealed class Options
         if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");
         if ((o.ScreenshotAt >= 0) != (o.ScreenshotFile is not null)) throw new ArgumentException("--screenshot-at and --screenshot go together");
         if (o.Headless && o.ScreenshotFile is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Headless && o.StatsFile is not null) throw new ArgumentException("--stats measures the window; leave out --headless");
         return o;
     }
 

@@ -74,10 +74,7 @@ public static class CrossingShots
     {
         Directory.CreateDirectory(folder);
         using var game = new ShotGame(folder);
-        game.Run();
-        if (game.Failure is null) return 0;
-        Console.Error.WriteLine(game.Failure);
-        return 1;
+        return game.RunToEnd();
     }
 
     /// <summary>A headless world over the game's content with the stage of <paramref name="shot"/>, run to the moment of
@@ -180,11 +177,10 @@ public static class CrossingShots
     }
 
     /// <summary>A window that, once it has its size, draws each shot's stage with the game's renderer and writes it.</summary>
-    sealed class ShotGame : Microsoft.Xna.Framework.Game
+    sealed class ShotGame : ShotWindow
     {
         readonly string _folder;
         int _draws;
-        public string? Failure;
 
         public ShotGame(string folder)
         {

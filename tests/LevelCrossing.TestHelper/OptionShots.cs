@@ -10,8 +10,8 @@ using Area = LevelCrossing.TestHelper.CrossingShots.Area;
 namespace LevelCrossing.TestHelper;
 
 /// <summary>
-/// The open option panel drawn by the window's renderer over the crossing's stage, in both layouts, in Japanese and
-/// English, on screens of 3:2, 16:9 and 4:3 (640 logical pixels high, drawn at 1.5 window pixels each). Beside every
+/// The open option panel drawn by the window's renderer in the two play scenes, in Japanese and English, on screens
+/// of 3:2, 16:9 and 4:3 (640 logical pixels high, drawn at 1.5 window pixels each). Beside every
 /// picture NAME.png a file NAME.areas lists the boxes to look at (<see cref="CrossingShots.Area"/>).
 /// </summary>
 public static class OptionShots
@@ -34,27 +34,50 @@ public static class OptionShots
     {
         Directory.CreateDirectory(folder);
         using var game = new ShotGame(folder);
-        game.Run();
-        if (game.Failure is null) return 0;
-        Console.Error.WriteLine(game.Failure);
-        return 1;
+        return game.RunToEnd();
     }
 
-    /// <summary>The stage with a few choices other than the first, so that the pictures vary, and the panel open.</summary>
-    static (HeadlessHost host, ManagerOption panel) Stage(Shot shot)
+    /// <summary>The game started as the window starts it (start-up, services, preferences in a folder of its own) with
+    /// a few choices other than the first, so that the pictures vary; the play scene loaded and the panel opened by the
+    /// player's own hold on the option button; a third of the idle countdown later, with a touch effect a moment old
+    /// over the panel's corner, the picture is taken.</summary>
+    static (HeadlessHost host, ManagerOption panel) Stage(Shot shot, string prefs)
     {
+        Device.LanguageOverride = shot.Jp ? "ja" : "en";
         var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
-        host.Engine.Display.SetResolution(shot.Width, 640, false);
-        gmDat.now_lang_jp = shot.Jp;
-        var (_, panel) = OptionStageContent.Build(shot.TypeB, null, (OPT.bg_chg, 2), (OPT.effect, 4), (OPT.shadanki, 2),
-            (OPT.arrow, 2), (OPT.train, 2), (OPT.kyakusha, 1));
-        panel.volFumi_Change(3, false);
-        panel.volOther_Change(4, false);
+        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
+        Preferences.Open(prefs).AttachTo(host.Engine);
+        host.Engine.Display.SetDeviceSize(shot.WindowWidth, Shot.WindowHeight);
+        host.Engine.Boot();
+        foreach (var (opt, value) in new[] { (OPT.bg_chg, 2), (OPT.effect, 4), (OPT.shadanki, 2), (OPT.arrow, 2), (OPT.train, 2), (OPT.kyakusha, 1) })
+            optD_set(opt, value);
+        volFumi_set(3);
+        volOther_set(4);
+        host.Engine.Scenes.Load(shot.TypeB ? "SceneBook" : "SceneCamera");
+        host.Step(2);
+        var panel = host.Engine.Roots.FirstOrDefault(r => r.Name == "Option_Panel")?.GetComponent<ManagerOption>()
+                    ?? throw new InvalidOperationException("no option panel at the top of the play scene");
+        var sky = new Vector2(host.Engine.Display.Width / 2f, host.Engine.Display.Height * 0.85f);
+        host.Touches.Down(0, sky);
+        host.Step(paramDat.DISP_TAP_MAX + 1);
+        var button = ScreenPlace.FindActive(host.Engine, "Btn_Option") ?? throw new InvalidOperationException("no option button after the hold");
+        host.Touches.Move(0, ScreenPlace.TapPoint(button));
+        if (host.StepUntil(panel.nowOptAct, 300) < 0) throw new InvalidOperationException("the panel did not open");
+        // The first finger stays down, which does not hold the countdown up; a second one leaves its effect.
+        host.Step(180);
+        var corner = OptionStagePoint(panel, new Vector2(440, 290));
+        host.Touches.Down(1, corner);
         host.Step();
-        panel.optOn();
-        // A third of the idle countdown, so that the ring shows.
-        host.Step(200);
+        host.Touches.Up(1, corner);
+        host.Step(20);
         return (host, panel);
+    }
+
+    /// <summary>The screen point of a place on the panel's board, in board units from its centre.</summary>
+    static Vector2 OptionStagePoint(ManagerOption panel, Vector2 local)
+    {
+        var m = panel.SceneObject.FindChild("Board")!.WorldMatrix;
+        return new Vector2(m.M41 + local.X * m.M11, m.M42 + local.Y * m.M22);
     }
 
     /// <summary>Where to look: each option button's face (cream) and caption (navy), each gauge's marker (red), the
@@ -77,12 +100,11 @@ public static class OptionShots
         return areas;
     }
 
-    sealed class ShotGame : Microsoft.Xna.Framework.Game
+    sealed class ShotGame : ShotWindow
     {
         readonly string _folder;
         readonly Microsoft.Xna.Framework.GraphicsDeviceManager _graphics;
         int _next, _draws;
-        public string? Failure;
 
         public ShotGame(string folder)
         {
@@ -108,11 +130,11 @@ public static class OptionShots
             }
             // The first frames after a size change may still be drawn at the old size.
             if (++_draws < 4) return;
-            bool jp = gmDat.now_lang_jp;
+            var prefs = Path.Combine(Path.GetTempPath(), "lc-option-shot-" + Guid.NewGuid().ToString("N"));
             try
             {
                 using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                var (host, panel) = Stage(shot);
+                var (host, panel) = Stage(shot, prefs);
                 renderer.Draw(host.Engine);
                 Screenshot.Save(GraphicsDevice, Path.Combine(_folder, shot.Name + ".png"));
                 File.WriteAllLines(Path.Combine(_folder, shot.Name + ".areas"), Areas(host.Engine, panel).Select(a => a.ToString()));
@@ -125,7 +147,11 @@ public static class OptionShots
                 Exit();
                 return;
             }
-            finally { gmDat.now_lang_jp = jp; }
+            finally
+            {
+                Device.LanguageOverride = null;
+                if (Directory.Exists(prefs)) Directory.Delete(prefs, true);
+            }
             if (++_next == Shots.Length) Exit();
         }
     }

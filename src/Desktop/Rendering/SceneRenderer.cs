@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     public DrawList List { get; } = new();
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _batch.DrawCalls;
+    /// <summary>Stopwatch ticks of the last frame: building the drawing list, and handing it to the driver.</summary>
+    public long ListTicks { get; private set; }
+    public long HandOverTicks { get; private set; }
 
     public SceneRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles)
     {
@@ -33,10 +36,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine world)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var pp = _device.PresentationParameters;
         var display = world.Display;
         display.SetDeviceSize(pp.BackBufferWidth, pp.BackBufferHeight);
         List.Build(world);
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
+        ListTicks = built - start;
 
         float k = display.ViewScale;
         var offset = display.ViewOffset;
@@ -77,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
                 Vertex(d.P2, d.T2, toWindow, color, texel), Vertex(d.P3, d.T3, toWindow, color, texel));
         }
         _batch.Flush();
+        HandOverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - built;
     }
 
     void AddPlain(NVector2 a, NVector2 b, NVector2 c, NVector2 d, VertexPositionColorTexture v)

@@ -73,4 +73,17 @@ public sealed partial class ManagerFumikiri
         set.trainPushB(a, endRaise, pat_t, -1);
         last_train_scp = set;
     }
+
+    /// <summary>The strip plays out and hides while the option panel is open.</summary>
+    void underOut()
+    {
+        if (obj_underArea == null) return;
+        var area = obj_underArea;
+        libGame.endAnimAction(area, ListAnimParam.UI_T_END, ListAnimTag.UI_EXIT, () => area.SetActive(false));
+    }
+
+    void underIn()
+    {
+        if (obj_underArea != null) obj_underArea.SetActive(true);
+    }
 }

@@ -20,6 +20,7 @@ public sealed partial class ManagerFumikiri : gmManager
 #pragma warning disable CS0649 // set from the scene's data by the content loader
     bool _type_b;
     Canvas? _this_canvas;
+    ManagerOption? _mngOption;
 #pragma warning restore CS0649
     public pSet_Bg? pBg;
     public pSet_Fumikiri? pSetFumikiri;
@@ -57,6 +58,7 @@ public sealed partial class ManagerFumikiri : gmManager
         paramDat.endTrain(false);
         if (_this_canvas != null) paramDat.setWidth(_this_canvas.Size.X);
         if (_pCamera != null) _pCamera.SceneObject.SetActive(false);
+        if (_mngOption != null) _mngOption.actSet(optClosed);
         if (paramDat.mode_camera) paramDat.optD_set(paramDat.OPT.camera, (int)paramDat.BG_SET.max);
         if (_type_b)
         {
@@ -64,21 +66,22 @@ public sealed partial class ManagerFumikiri : gmManager
                 if (b != null) libSprite.setCollider(b, new Vector2(UNDER_BTN_W, UNDER_BTN_H));
         }
         else paramDat.trainCb_Start(pushTrainA);
-        applyOptions();
+        // The panel tells every option's present value to optChange: background or camera, crossing type, direction.
+        if (_mngOption != null) _mngOption.optInit();
         optEnd();
         libAdg.find()?.admobBanner(false);
     }
 
-    void applyOptions()
+    void optClosed()
     {
-        foreach (var d in new[] { paramDat.OPT.bg_chg, paramDat.OPT.shadanki, paramDat.OPT.arrow })
-            optChange(d, paramDat.optD_get(d));
+        optEnd();
+        if (_type_b) underIn();
     }
 
     protected override void updateEx()
     {
         if (_pTouchEfc != null) _pTouchEfc.loopAct();
-        loop_Opt_or_Tap();
+        if (_mngOption == null || !_mngOption.nowOptAct()) loop_Opt_or_Tap();
     }
 
     void loop_Opt_or_Tap()
@@ -155,9 +158,12 @@ public sealed partial class ManagerFumikiri : gmManager
 
     void optOpened()
     {
+        if (_mngOption != null) _mngOption.optOn();
+        if (_type_b) underOut();
         showOption(false);
         waitEnd();
-        optEnd();
+        // Without a panel in the scene nothing opens: the hold is simply over.
+        if (_mngOption == null) optEnd();
     }
 
     public void optEnd()

@@ -110,8 +110,11 @@ public class HeadlessCommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--dump-at", "3")]
     [InlineData("--lang", "fr")]
+    [InlineData("--camera", "webcam")]
+    [InlineData("--camera", "test:99")]
     [InlineData("--size", "32767x32767")]
     [InlineData("--size", "100x100")]
+    [InlineData("--headless", "--stats", "stats.txt")]
     [InlineData("--headless", "--screenshot-at", "1", "--screenshot", "x.png")]
     public void Odd_arguments_are_refused_with_a_message_and_no_run(params string[] args)
     {

@@ -1,0 +1,111 @@
+using LevelCrossing.Crossing;
+using LevelCrossing.Desktop.Rendering;
+using LevelCrossing.Lib;
+using LevelCrossing.Platform;
+using LevelCrossing.Settings;
+using LevelCrossing.Sound;
+using static LevelCrossing.Settings.paramDat;
+
+namespace LevelCrossing.TestHelper;
+
+/// <summary>
+/// A picture of a play scene drawn by the window's renderer at a window size and language: the game started as the
+/// window starts it (start-up, services, preferences in a folder of its own), the scene loaded, the crossing closed
+/// by the player's own touches and trains on their way, then the picture written.
+/// </summary>
+public static class PlayShots
+{
+    /// <summary>Style A: three taps close the crossing and bring the train; style B: the crossing button, then a
+    /// train of each type, both ways. <paramref name="frames"/> after the last touch the picture is taken.</summary>
+    public static int Run(string file, bool typeB, int width, int height, string lang, int frames)
+    {
+        using var game = new ShotGame(file, typeB, width, height, lang, frames);
+        return game.RunToEnd();
+    }
+
+    static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames)
+    {
+        Device.LanguageOverride = lang;
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
+        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
+        Preferences.Open(prefs).AttachTo(host.Engine);
+        host.Engine.Display.SetDeviceSize(width, height);
+        host.Engine.Boot();
+        optD_set(OPT.sousa, 1);
+        optD_set(OPT.arrow, (int)ARROW_PAT.rl);
+        optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.hira);
+        host.Engine.Scenes.Load(typeB ? "SceneBook" : "SceneCamera");
+        host.Step(2);
+        Device.SeedRandom(4);
+        void Tap(string path)
+        {
+            var p = ScreenPlace.TapPoint(ScreenPlace.FindActive(host.Engine, path)!);
+            host.Touches.Down(0, p);
+            host.Step();
+            host.Touches.Up(0, p);
+            host.Step();
+        }
+        var sky = new System.Numerics.Vector2(host.Engine.Display.Width / 2f, host.Engine.Display.Height * 0.9f);
+        void TapSky()
+        {
+            host.Touches.Down(0, sky);
+            host.Step();
+            host.Touches.Up(0, sky);
+            host.Step();
+        }
+        if (typeB)
+        {
+            Tap("Under_Area/UnderBtn_0");
+            host.Step(150);
+            for (int i = 1; i <= 3; i++)
+            {
+                Tap("Under_Area/UnderBtn_" + i);
+                host.Step(40);
+            }
+        }
+        else
+        {
+            TapSky();
+            TapSky();
+            host.Step(150);
+            TapSky();
+        }
+        host.Step(frames);
+        return host;
+    }
+
+    sealed class ShotGame : ShotWindow
+    {
+        readonly string _file, _lang;
+        readonly bool _typeB;
+        readonly int _width, _height, _frames;
+        int _draws;
+
+        public ShotGame(string file, bool typeB, int width, int height, string lang, int frames)
+        {
+            (_file, _typeB, _width, _height, _lang, _frames) = (file, typeB, width, height, lang, frames);
+            _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = width, PreferredBackBufferHeight = height, SynchronizeWithVerticalRetrace = false,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            if (++_draws < 4) return;
+            try
+            {
+                using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
+                var host = Play(_typeB, _width, _height, _lang, _frames);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(GraphicsDevice, _file);
+                paramSE.lampSound_Flg(false);
+                host.Engine.Shutdown();
+            }
+            catch (Exception e) { Failure = $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}"; }
+            Exit();
+        }
+    }
+}
