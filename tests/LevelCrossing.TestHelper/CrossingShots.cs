@@ -74,7 +74,8 @@ public static class CrossingShots
     {
         Directory.CreateDirectory(folder);
         using var game = new ShotGame(folder);
-        return game.RunToEnd();
+        game.Run();
+        return Program.Outcome(game.Failure);
     }
 
     /// <summary>A headless world over the game's content with the stage of <paramref name="shot"/>, run to the moment of
@@ -177,10 +178,11 @@ public static class CrossingShots
     }
 
     /// <summary>A window that, once it has its size, draws each shot's stage with the game's renderer and writes it.</summary>
-    sealed class ShotGame : ShotWindow
+    sealed class ShotGame : Microsoft.Xna.Framework.Game
     {
         readonly string _folder;
         int _draws;
+        public string? Failure;
 
         public ShotGame(string folder)
         {

@@ -34,7 +34,8 @@ public static class OptionShots
     {
         Directory.CreateDirectory(folder);
         using var game = new ShotGame(folder);
-        return game.RunToEnd();
+        game.Run();
+        return Program.Outcome(game.Failure);
     }
 
     /// <summary>The game started as the window starts it (start-up, services, preferences in a folder of its own) with
@@ -100,11 +101,12 @@ public static class OptionShots
         return areas;
     }
 
-    sealed class ShotGame : ShotWindow
+    sealed class ShotGame : Microsoft.Xna.Framework.Game
     {
         readonly string _folder;
         readonly Microsoft.Xna.Framework.GraphicsDeviceManager _graphics;
         int _next, _draws;
+        public string? Failure;
 
         public ShotGame(string folder)
         {

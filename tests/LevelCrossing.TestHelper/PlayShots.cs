@@ -20,7 +20,8 @@ public static class PlayShots
     public static int Run(string file, bool typeB, int width, int height, string lang, int frames)
     {
         using var game = new ShotGame(file, typeB, width, height, lang, frames);
-        return game.RunToEnd();
+        game.Run();
+        return Program.Outcome(game.Failure);
     }
 
     static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames)
@@ -75,12 +76,13 @@ public static class PlayShots
         return host;
     }
 
-    sealed class ShotGame : ShotWindow
+    sealed class ShotGame : Microsoft.Xna.Framework.Game
     {
         readonly string _file, _lang;
         readonly bool _typeB;
         readonly int _width, _height, _frames;
         int _draws;
+        public string? Failure;
 
         public ShotGame(string file, bool typeB, int width, int height, string lang, int frames)
         {

@@ -12,6 +12,7 @@ namespace LevelCrossing.TestHelper;
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
+///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
 ///   play-shot FILE a|b WxH ja|en F    draw a play scene with a train passing, F frames after the touches (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
@@ -31,6 +32,7 @@ public static class Program
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
                 ["option-shots", var dir] => OptionShots.Run(dir),
+                ["ad-shots", var dir] => AdShots.Run(dir),
                 ["play-shot", var file, var style, var size, var lang, var frames] when style is "a" or "b" && size.Contains('x') =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture)),
@@ -45,9 +47,17 @@ public static class Program
         }
     }
 
+    /// <summary>The exit status of a window job: 0, or 1 with its failure written out.</summary>
+    internal static int Outcome(string? failure)
+    {
+        if (failure is null) return 0;
+        Console.Error.WriteLine(failure);
+        return 1;
+    }
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | option-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs");
         return 2;
     }
 

@@ -4,8 +4,20 @@ using LevelCrossing.Tools.SoundBuild.Synthesis;
 
 namespace LevelCrossing.Tools.SoundBuild;
 
-/// <summary>One written clip with the figures measured from the file itself.</summary>
-public sealed record BuiltClip(string Name, string Folder, double Seconds, int Channels, LoudnessFigures Figures);
+/// <summary>One written clip as read back from its file, with the figures measured from it and what its checks found.</summary>
+public sealed record BuiltClip(
+    string Name,
+    string Folder,
+    string SourcePath,
+    Sound Sound,
+    double? RepeatSeconds,
+    LoudnessFigures Figures,
+    CleanFigures Clean,
+    IReadOnlyList<string> Faults)
+{
+    public double Seconds => Sound.Seconds;
+    public int Channels => Sound.Channels.Length;
+}
 
 /// <summary>
 /// Turns a source folder into clips. <c>*.synth</c> files at the top are instrument libraries shared by every clip;
@@ -49,9 +61,10 @@ public static class ContentBuild
                 var clip = SourceParser.ParseClip(path, File.ReadAllText(path), name, kind, shared);
                 var file = Path.Combine(target, name + ".wav");
                 File.WriteAllBytes(file, WavFile.Encode(ClipRenderer.Render(clip)));
-                // The figures come from the file as written, after rounding to 16 bits.
+                // The figures and checks come from the file as written, after rounding to 16 bits.
                 var written = WavFile.Decode(File.ReadAllBytes(file), file);
-                built.Add(new BuiltClip(name, kind.Folder, written.Seconds, written.Channels.Length, LoudnessMeter.Measure(written)));
+                built.Add(new BuiltClip(name, kind.Folder, path, written, clip.RepeatSeconds, LoudnessMeter.Measure(written),
+                    ClipChecks.Measure(written, clip.Loop), ClipChecks.Faults(written, kind, clip.Loop, clip.RepeatSeconds)));
             }
             // A clip whose source was removed must not linger in the game's folder.
             foreach (var old in Directory.GetFiles(target, "*.wav"))

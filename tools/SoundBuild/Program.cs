@@ -1,3 +1,4 @@
+using LevelCrossing.Tools.SoundBuild.Review;
 using LevelCrossing.Tools.SoundBuild.Sources;
 
 namespace LevelCrossing.Tools.SoundBuild;
@@ -32,10 +33,16 @@ public static class Program
             var clips = ContentBuild.Run(source, output);
             var table = LoudnessReport.Format(clips);
             var review = Path.Combine(output, "review");
-            Directory.CreateDirectory(review);
+            ReviewFiles.Write(clips, review);
             File.WriteAllText(Path.Combine(review, "loudness.txt"), table);
             Console.Write(table);
-            return 0;
+            // The review files are written first, so a refused clip can be looked at and heard.
+            foreach (var clip in clips)
+            {
+                foreach (var fault in clip.Faults)
+                    Console.Error.WriteLine(new SourceException(clip.SourcePath, 1, $"{clip.Name} {fault}").Message);
+            }
+            return clips.Any(c => c.Faults.Count > 0) ? 1 : 0;
         }
         catch (SourceException e)
         {

@@ -27,7 +27,18 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
     public float LoadSeconds { get; set; } = 1f;
 
     /// <summary>Every load fails with a network error while set: the retries can be tried without a network.</summary>
-    public bool FailLoads { get; set; }
+    public bool FailLoads
+    {
+        get => _failLoads;
+        set
+        {
+            if (_failLoads == value) return;
+            _failLoads = value;
+            Trace(value ? "loads fail" : "loads ok");
+        }
+    }
+
+    bool _failLoads;
 
     int _bannerCards, _interCards;
     HouseInterstitial? _showing;
@@ -46,6 +57,10 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
         world.Input.Overlay = service;
         return service;
     }
+
+    /// <summary>The house service of <paramref name="world"/>, installed now if it has none.</summary>
+    public static HouseAdService Of(Engine world) =>
+        world.GetService<IAdService>() as HouseAdService ?? Install(world);
 
     public void Initialize(Action completed)
     {

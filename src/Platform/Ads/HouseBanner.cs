@@ -79,6 +79,9 @@ internal sealed class HouseBanner : IBannerAd
         _service.Trace("banner destroyed");
     }
 
+    /// <summary>Canvas units between the screen's edge (or the safe area's) and the banner.</summary>
+    const float Margin = 6f;
+
     /// <summary>At the chosen edge, inside the safe area.</summary>
     void Place()
     {
@@ -90,7 +93,7 @@ internal sealed class HouseBanner : IBannerAd
         var safe = world.Display.SafeArea;
         float scale = _service.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
         float inset = top ? -(world.Display.Height - safe.Y - safe.Height) : safe.Y;
-        _view.LocalPosition = new System.Numerics.Vector3(0, inset / scale, 0);
+        _view.LocalPosition = new System.Numerics.Vector3(0, inset / scale + (top ? -Margin : Margin), 0);
     }
 
     void Refresh()

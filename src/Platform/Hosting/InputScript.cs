@@ -6,7 +6,9 @@ namespace LevelCrossing.Platform;
 /// <summary>
 /// Input by frame, for tests and the headless command line. One event a line:
 /// <c>F down X Y [FINGER]</c>, <c>F move X Y [FINGER]</c>, <c>F up [X Y] [FINGER]</c>, <c>F tap X Y [FINGER]</c>
-/// (down, and up on the next frame), <c>F cancel [FINGER]</c>, <c>F back</c>, <c>F dialog yes|no</c>.
+/// (down, and up on the next frame), <c>F cancel [FINGER]</c>, <c>F back</c>, <c>F dialog yes|no</c>,
+/// <c>F ads fail|ok</c> (the house advertisements fail every load from then on, or load again) and
+/// <c>F network off|on</c> (the network counts as away, or reachable).
 /// In place of <c>X Y</c> a touch may name <c>@NAME</c> or <c>@PATH/OF/NAMES</c>: the centre of that active
 /// object's hit area (or rectangle) at frame F. Positions are logical screen pixels, origin bottom-left.
 /// '#' starts a comment. Events are kept in frame order and fed by a cursor, so a script of any length
@@ -90,6 +92,11 @@ public sealed class InputScript
             case "dialog" when f.Length == 3 && f[2] is "yes" or "no":
                 return new(frame, f[2] == "yes" ? "dialog yes" : "dialog no", default, 0, lineNo, null);
             case "dialog": throw Fail("dialog takes yes or no");
+            case "ads" when f.Length == 3 && f[2] is "fail" or "ok":
+            case "network" when f.Length == 3 && f[2] is "off" or "on":
+                return new(frame, f[1] + " " + f[2], default, 0, lineNo, null);
+            case "ads": throw Fail("ads takes fail or ok");
+            case "network": throw Fail("network takes off or on");
             case "back": throw Fail("back takes no values");
             default: throw Fail("unknown action");
         }
@@ -143,6 +150,14 @@ public sealed class InputScript
                 if (world.GetService<IDialogService>() is HeadlessDialog d && d.Answer(yes)) break;
                 var note = $"{_fileName}:{e.Line}: {e.Action}: no dialog is open";
                 world.Post(() => Log.Info(note));
+                break;
+            case "ads fail" or "ads ok":
+                HouseAdService.Of(world).FailLoads = e.Action == "ads fail";
+                break;
+            case "network off" or "network on":
+                bool reachable = e.Action == "network on";
+                Device.NetworkProbe = () => reachable;
+                world.Post(() => Log.Info(reachable ? "network on (script)" : "network off (script)"));
                 break;
         }
         return false;

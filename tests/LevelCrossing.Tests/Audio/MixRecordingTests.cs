@@ -74,6 +74,9 @@ public class MixRecordingTests
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_CONF"] = conf;
+        // A driver list in the environment outranks the one in the configuration file, and would take the
+        // recording's wave writer (or the missing driver) away from the helper.
+        psi.Environment.Remove("ALSOFT_DRIVERS");
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -130,7 +133,9 @@ public class MixRecordingTests
     }
 
     /// <summary>Times (seconds) where the level jumps from quiet to loud: a 2 ms window at least a third of the
-    /// loudest and four times the loudest of the 40 ms before it, at least 80 ms after the last one.</summary>
+    /// loudest and four times the loudest of the 40 ms before the window ahead of it, at least 80 ms after the last
+    /// one. The window just ahead is left out because it may hold the first part of the same attack: a strike that
+    /// starts late in one window would otherwise be measured against itself and missed.</summary>
     static List<double> Onsets(float[] x, int rate)
     {
         int win = rate / 500;
@@ -144,7 +149,7 @@ public class MixRecordingTests
         {
             if (env[i] < top / 3 || i - last < 40) continue;
             float before = 0;
-            for (int j = Math.Max(0, i - 20); j < i; j++) before = Math.Max(before, env[j]);
+            for (int j = Math.Max(0, i - 21); j < i - 1; j++) before = Math.Max(before, env[j]);
             if (env[i] <= 4 * before) continue;
             found.Add(i * (double)win / rate);
             last = i;

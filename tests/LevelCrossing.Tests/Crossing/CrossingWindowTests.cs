@@ -27,23 +27,10 @@ public class CrossingWindowTests
         {
             var file = Path.Combine(Folder, shot.Name + ".png");
             var areas = File.ReadAllLines(Path.ChangeExtension(file, ".areas")).Select(CrossingShots.Area.Parse).ToList();
-            var (w, h, rgba) = PngFile.Read(file);
-            Assert.Equal((CrossingShots.Width, CrossingShots.Height), (w, h));
             Assert.Equal(4, areas.Count(a => a.What.EndsWith("lit", StringComparison.Ordinal)) + areas.Count(a => a.What.EndsWith("arm", StringComparison.Ordinal)));
             Assert.True(shot.Letters == LevelCrossing.Settings.paramDat.KYAKUSHA_PAT.onaji || areas.Any(a => a.Kind == "cream"),
                 $"{shot.Name} shows no lettering plate between the posts: {string.Join(", ", areas.Select(a => a.What))}");
-            foreach (var a in areas)
-            {
-                int n = 0, hits = 0;
-                for (int y = (int)a.Top; y < (int)a.Bottom; y++)
-                    for (int x = (int)a.Left; x < (int)a.Right; x++)
-                    {
-                        int i = (y * w + x) * 4;
-                        n++;
-                        if (CrossingShots.Passes(a.Kind, rgba[i], rgba[i + 1], rgba[i + 2])) hits++;
-                    }
-                Assert.True(n > 0 && hits >= a.Share * n, $"{shot.Name}: {a.What} in ({a.Left}, {a.Top})-({a.Right}, {a.Bottom}): {hits} of {n} pixels");
-            }
+            ShotAreas.Check(shot.Name, file, CrossingShots.Width, CrossingShots.Height, areas, CrossingShots.Passes);
         }
     }
 }

@@ -13,6 +13,10 @@ public class InputScriptTests
     [InlineData("1 tap 3 4 7", "tap", null, 7)]
     [InlineData("1 dialog yes", "dialog yes", null, 0)]
     [InlineData("1 dialog no", "dialog no", null, 0)]
+    [InlineData("1 ads fail", "ads fail", null, 0)]
+    [InlineData("1 ads ok", "ads ok", null, 0)]
+    [InlineData("1 network off", "network off", null, 0)]
+    [InlineData("1 network on", "network on", null, 0)]
     public void Every_form_parses(string line, string action, string? target, int finger)
     {
         var e = Assert.Single(InputScript.Parse(line).Entries);
@@ -36,6 +40,9 @@ public class InputScriptTests
     [InlineData("5 dialog maybe", "dialog takes yes or no")]
     [InlineData("5 dialog", "dialog takes yes or no")]
     [InlineData("5 back 1", "back takes no values")]
+    [InlineData("5 ads", "ads takes fail or ok")]
+    [InlineData("5 ads off", "ads takes fail or ok")]
+    [InlineData("5 network up", "network takes off or on")]
     [InlineData("-5 back", "expected a frame number")]
     [InlineData("0 back", "expected a frame number")]
     public void Odd_lines_are_refused_with_the_file_and_line_number(string line, string why)

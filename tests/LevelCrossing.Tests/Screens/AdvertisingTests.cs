@@ -257,4 +257,42 @@ public class AdvertisingTests
         Assert.True(banner.FindChild(shown)!.ActiveInHierarchy);
         Assert.False(banner.FindChild(hidden)!.ActiveSelf);
     }
+
+    [Fact]
+    public void Script_lines_make_loads_fail_and_take_the_network_away_so_the_retries_can_be_watched_from_outside()
+    {
+        using var w = new AdWorld();
+        w.World.Host.Script = InputScript.Parse("1 ads fail\n1 network off\n1200 network on\n1200 ads ok\n");
+        Title(w);
+        w.Frames(2);
+        Assert.True(w.House!.FailLoads);
+        Assert.False(Device.NetworkReachable);
+        w.Seconds(70);
+        Assert.Equal(new[] { "banner failed 2 loads are set to fail" }, w.Ads().Where(a => a.text.StartsWith("banner f")).Select(a => a.text));
+        // The banner failed at 1.5 s: looked at 16.5 s (network away), loaded at 31.5 s once it was back.
+        var loads = w.FramesOf("banner load");
+        Assert.Equal(2, loads.Count);
+        Assert.InRange(loads[1] - loads[0], 31 * 60 - 2, 31 * 60 + 2);
+        Assert.Single(w.FramesOf("banner shown"));
+        // The interstitial failed at 1 s and is tried again 60 s later.
+        var inter = w.FramesOf("inter load");
+        Assert.Equal(2, inter.Count);
+        Assert.InRange(inter[1] - inter[0], 61 * 60 - 2, 61 * 60 + 2);
+        Assert.Single(w.FramesOf("inter loaded"));
+    }
+
+    [Fact]
+    public void A_script_closes_the_card_by_tapping_its_close_button_by_name()
+    {
+        using var w = new AdWorld();
+        var adg = Title(w);
+        w.Seconds(2);
+        var answers = new List<bool>();
+        adg.admobInter(answers.Add);
+        w.World.Host.Script = InputScript.Parse($"{w.Now + 10} tap @Ad_Close\n");
+        w.Frames(13);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Single(w.FramesOf("inter closed button"));
+        Assert.DoesNotContain(w.World.Errors, e => e.Contains("Ad_Close"));
+    }
 }

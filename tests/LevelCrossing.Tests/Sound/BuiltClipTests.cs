@@ -1,4 +1,6 @@
 using LevelCrossing.Tools.SoundBuild.Audio;
+using LevelCrossing.Tools.SoundBuild.Review;
+using LevelCrossing.Tools.SoundBuild.Sources;
 using AudioClip = LevelCrossing.Tools.SoundBuild.Audio.Sound;
 
 namespace LevelCrossing.Tests.Sound;
@@ -10,6 +12,9 @@ public class BuiltClipTests
 
     static readonly string[] EffectNames = { "Ok1", "Ok2", "pi", "Back", "Effect", "touch", "Keihou_1", "Keihou_2", "Keihou_3" };
     static readonly string[] MusicNames = { "Train_1", "Train_2", "Train_3" };
+
+    /// <summary>How often the game rings each bell while a crossing's lamps blink.</summary>
+    static readonly Dictionary<string, double> BellIntervals = new() { ["Keihou_1"] = 0.95, ["Keihou_2"] = 1.15, ["Keihou_3"] = 0.5 };
 
     public static TheoryData<string> Effects => new(EffectNames);
     public static TheoryData<string> Music => new(MusicNames);
@@ -59,6 +64,72 @@ public class BuiltClipTests
             var loudness = LoudnessMeter.Loudness(Load("BGM", name));
             Assert.True(loudness <= softest.Loudness, $"{name} at {loudness:0.0} is louder than the effects");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    [MemberData(nameof(Music))]
+    public void Every_clip_passes_the_build_checks_as_the_game_plays_it(string name)
+    {
+        var music = MusicNames.Contains(name);
+        var sound = Load(music ? "BGM" : "SE", name);
+        var faults = ClipChecks.Faults(sound, music ? ClipKind.Music : ClipKind.Effect, loop: music,
+            BellIntervals.TryGetValue(name, out var every) ? every : null);
+        Assert.True(faults.Count == 0, $"{name} {string.Join("; ", faults)}");
+    }
+
+    /// <summary>
+    /// Struck metal, not a chime: among the partials within 20 dB of the strongest, at least one lies well away from
+    /// every whole multiple of it; the first strike is at its loudest within 15 ms; and no two bells share their main pitch,
+    /// so a listener tells them apart.
+    /// </summary>
+    [Fact]
+    public void Each_bell_is_struck_metal_with_inharmonic_partials_and_a_pitch_of_its_own()
+    {
+        var pitches = new Dictionary<string, double>();
+        foreach (var name in BellIntervals.Keys)
+        {
+            var sound = Load("SE", name);
+            var partials = Partials(sound.Channels[0], sound.SampleRate, 0.3, 20);
+            var main = partials[0];
+            pitches[name] = main;
+            var ratios = partials.Select(p => p / main).ToList();
+            Assert.True(ratios.Any(r => r > 1.2 && Math.Abs(r - Math.Round(r)) > 0.1),
+                $"{name}: partials at {string.Join(", ", ratios.Select(r => r.ToString("0.00")))} times {main:0} Hz are all whole multiples");
+
+            var x = sound.Channels[0];
+            var window = sound.SampleRate / 500;
+            var loudest = Enumerable.Range(0, 100).MaxBy(w => x.Skip(w * window).Take(window).Max(Math.Abs));
+            Assert.True(loudest * window < 0.015 * sound.SampleRate, $"{name}'s first strike reaches its peak only at {loudest * 2} ms");
+        }
+        foreach (var a in pitches)
+        {
+            foreach (var b in pitches.Where(b => string.CompareOrdinal(a.Key, b.Key) < 0))
+                Assert.True(Math.Abs(12 * Math.Log2(a.Value / b.Value)) >= 1, $"{a.Key} and {b.Key} both ring at about {a.Value:0} Hz");
+        }
+    }
+
+    /// <summary>The peaks of the spectrum of the first <paramref name="seconds"/> within <paramref name="rangeDb"/> of
+    /// the strongest, strongest first.</summary>
+    static List<double> Partials(double[] x, int rate, double seconds, double rangeDb)
+    {
+        const int size = 1 << 15;
+        var re = new double[size];
+        var im = new double[size];
+        var count = Math.Min(x.Length, (int)(seconds * rate));
+        for (var i = 0; i < count; i++)
+            re[i] = x[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / count));
+        Fft.Transform(re, im);
+        var power = Enumerable.Range(0, size / 2).Select(k => re[k] * re[k] + im[k] * im[k]).ToArray();
+        var top = power.Max();
+        var binHz = (double)rate / size;
+        var peaks = new List<(double Hz, double Power)>();
+        for (var k = 2; k < power.Length - 2; k++)
+        {
+            if (power[k] >= power[k - 1] && power[k] > power[k + 1] && 10 * Math.Log10(power[k] / top) > -rangeDb && k * binHz > 80)
+                peaks.Add((k * binHz, power[k]));
+        }
+        return peaks.OrderByDescending(p => p.Power).Select(p => p.Hz).ToList();
     }
 
     [Theory]

@@ -66,16 +66,38 @@ public static class LoudnessMeter
         double total = 0, high = 0;
         foreach (var channel in sound.Channels)
         {
-            var first = Biquad.Highpass(HighsCutoff, 0.5412, sound.SampleRate);
-            var second = Biquad.Highpass(HighsCutoff, 1.3066, sound.SampleRate);
             foreach (var x in channel)
-            {
-                var y = second.Process(first.Process(x));
                 total += x * x;
+            foreach (var y in HighPassed(channel, HighsCutoff, ButterworthFourth, sound.SampleRate, loop: false))
                 high += y * y;
-            }
         }
         return total == 0 ? double.NegativeInfinity : 10 * Math.Log10(Math.Max(high, 1e-30) / total);
+    }
+
+    /// <summary>The q of each section of a Butterworth high-pass of 4 poles (24 dB an octave) and of 8 (48 dB).</summary>
+    public static readonly double[] ButterworthFourth = { 0.5412, 1.3066 };
+    public static readonly double[] ButterworthEighth = { 0.5098, 0.6013, 0.9000, 2.5629 };
+
+    /// <summary>A channel through a Butterworth high-pass with one section for each q. On a loop the filter first runs
+    /// round the circle once, so the loop's start does not look like a step out of silence.</summary>
+    public static double[] HighPassed(double[] channel, double cutoff, double[] qs, int rate, bool loop)
+    {
+        var sections = qs.Select(q => Biquad.Highpass(cutoff, q, rate)).ToArray();
+        double Step(double x)
+        {
+            foreach (var section in sections)
+                x = section.Process(x);
+            return x;
+        }
+        if (loop)
+        {
+            foreach (var x in channel)
+                Step(x);
+        }
+        var output = new double[channel.Length];
+        for (var i = 0; i < channel.Length; i++)
+            output[i] = Step(channel[i]);
+        return output;
     }
 
     public static double ToDb(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-10));

@@ -13,7 +13,8 @@ public sealed record NoteEvent(InstrumentDescription Instrument, double StartBea
 /// <summary>A feedback echo on the whole mix; each repeat passes a low-pass so the repeats grow darker.</summary>
 public sealed record EchoSettings(double DelayBeats, double Feedback, double Mix, double Lowpass);
 
-/// <summary>A clip as its source describes it. Times are in beats of <see cref="Tempo"/>; at the default tempo of 60 a beat is a second.</summary>
+/// <summary>A clip as its source describes it. Times are in beats of <see cref="Tempo"/>; at the default tempo of 60 a beat is a second.
+/// <see cref="RepeatSeconds"/> is how often the game plays the clip over and over, as it does with a crossing bell.</summary>
 public sealed record ClipDescription(
     string Name,
     ClipKind Kind,
@@ -24,6 +25,7 @@ public sealed record ClipDescription(
     bool Stereo,
     EchoSettings? Echo,
     double MasterLowpass,
+    double? RepeatSeconds,
     IReadOnlyList<NoteEvent> Notes)
 {
     public double SecondsPerBeat => 60.0 / Tempo;

@@ -33,8 +33,8 @@ public static class SourceParser
         var instruments = new Dictionary<string, InstrumentDescription>(shared, StringComparer.Ordinal);
         var patterns = new Dictionary<string, PatternDescription>(StringComparer.Ordinal);
         var notes = new List<NoteEvent>();
-        double? tempo = null, length = null;
-        int lengthLine = 0, lastLine = 1;
+        double? tempo = null, length = null, repeat = null;
+        int lengthLine = 0, repeatLine = 0, lastLine = 1;
         bool loop = false, stereo = false;
         EchoSettings? echo = null;
         double lowpass = 0;
@@ -75,6 +75,11 @@ public static class SourceParser
                     stereo = true;
                     line.Done(1);
                     break;
+                case "repeat":
+                    repeat = Positive(line, line.RequiredSetting("every"), "every");
+                    repeatLine = line.LineNumber;
+                    line.Done(1);
+                    break;
                 case "echo":
                     echo = new EchoSettings(
                         Positive(line, line.RequiredSetting("delay"), "delay"),
@@ -100,6 +105,8 @@ public static class SourceParser
 
         if (notes.Count == 0)
             throw new SourceException(path, lastLine, "the clip plays no notes");
+        if (loop && repeat != null)
+            throw new SourceException(path, repeatLine, "a loop runs on by itself; repeat is for clips the game plays again and again");
         if (loop)
         {
             if (length == null)
@@ -112,7 +119,7 @@ public static class SourceParser
                     throw new SourceException(path, note.Line, $"a note starts at beat {note.StartBeat}, after the loop ends at {length.Value}");
             }
         }
-        return new ClipDescription(name, kind, path, tempo ?? 60, length, loop, stereo, echo, lowpass, notes);
+        return new ClipDescription(name, kind, path, tempo ?? 60, length, loop, stereo, echo, lowpass, repeat, notes);
     }
 
     static InstrumentDescription ReadInstrument(SourceLine head, IEnumerator<SourceLine> lines)
@@ -124,6 +131,8 @@ public static class SourceParser
         var envelope = EnvelopeSettings.Default;
         SweepSettings? sweep = null;
         VibratoSettings? vibrato = null;
+        RingSettings? ring = null;
+        StrikeSettings? strike = null;
         double gain = 0, pan = 0, hit = 261.63;
 
         foreach (var line in Block(head, lines))
@@ -152,6 +161,17 @@ public static class SourceParser
                         NotNegative(line, line.Setting("delay", 0), "delay"));
                     line.Done(1);
                     break;
+                case "ring":
+                    ring = ReadRing(line);
+                    break;
+                case "strike":
+                    strike = new StrikeSettings(
+                        NotNegative(line, line.Setting("gain", 1), "gain"),
+                        Positive(line, line.RequiredSetting("decay"), "decay"),
+                        Frequency(line, line.RequiredSetting("band")),
+                        Positive(line, line.Setting("q", 1), "q"));
+                    line.Done(1);
+                    break;
                 case "gain":
                     gain = line.Number(1, "a gain in dB");
                     line.Done(2);
@@ -170,7 +190,7 @@ public static class SourceParser
         }
         if (oscillators.Count == 0)
             throw head.Fault($"instrument \"{name}\" has no osc");
-        return new InstrumentDescription(name, oscillators, envelope, filters, sweep, vibrato, gain, pan, hit);
+        return new InstrumentDescription(name, oscillators, envelope, filters, sweep, vibrato, ring, strike, gain, pan, hit);
     }
 
     static OscillatorSettings ReadOscillator(SourceLine line)
@@ -185,9 +205,25 @@ public static class SourceParser
             NotNegative(line, line.Setting("gain", 1), "gain"),
             NotNegative(line, line.Setting("decay", 0), "decay"),
             Fraction(line, line.Setting("width", 0.5), "width", 0.95),
-            line.TextSetting("hz") == null ? 0 : Frequency(line, line.Setting("hz", 0)));
+            line.TextSetting("hz") == null ? 0 : Frequency(line, line.Setting("hz", 0)),
+            NotNegative(line, line.Setting("beat", 0), "beat"));
+        if (osc.Beat > 0 && wave == Waveform.Noise)
+            throw line.Fault("noise has no pitch to beat against");
         line.Done(2);
         return osc;
+    }
+
+    static RingSettings ReadRing(SourceLine line)
+    {
+        var fixedHz = line.TextSetting("hz") != null;
+        if (fixedHz == (line.TextSetting("ratio") != null))
+            throw line.Fault("ring takes either ratio= (to the pitch) or hz=");
+        var ring = new RingSettings(
+            fixedHz ? 0 : Positive(line, line.Setting("ratio", 1), "ratio"),
+            fixedHz ? Frequency(line, line.Setting("hz", 0)) : 0,
+            Fraction(line, line.Setting("mix", 1), "mix", 1));
+        line.Done(1);
+        return ring;
     }
 
     static EnvelopeSettings ReadEnvelope(SourceLine line)
@@ -342,7 +378,7 @@ public static class SourceParser
                 line.Done(1);
                 yield break;
             }
-            if (line.Keyword is "instrument" or "pattern" or "note" or "play" or "tempo" or "length" or "loop" or "stereo" or "echo"
+            if (line.Keyword is "instrument" or "pattern" or "note" or "play" or "tempo" or "length" or "loop" or "stereo" or "echo" or "repeat"
                 || (head.Keyword == "pattern" && line.Keyword == "lowpass"))
                 throw line.Fault($"\"{head.Keyword} {head.Words[1]}\" (line {head.LineNumber}) has no end before this {line.Keyword}");
             yield return line;

@@ -2,9 +2,14 @@ using LevelCrossing.Tools.SoundBuild.Sources;
 
 namespace LevelCrossing.Tools.SoundBuild.Synthesis;
 
-/// <summary>Renders one note of an instrument: oscillators under pitch sweep and vibrato, the envelope, then the filters.</summary>
+/// <summary>
+/// Renders one note of an instrument: oscillators under pitch sweep and vibrato, the ring modulator over their sum,
+/// the hammer's strike, the envelope, then the filters.
+/// </summary>
 public static class Voice
 {
+    const double TwinGain = 0.4;
+
     public static double[] Render(InstrumentDescription instrument, double frequency, double gateSeconds, double velocity, ulong seed, int sampleRate)
     {
         var envelope = new Envelope(instrument.Envelope, gateSeconds);
@@ -12,7 +17,10 @@ public static class Voice
         var output = new double[count];
         var oscillators = instrument.Oscillators;
         var phases = new double[oscillators.Count];
+        var twinPhases = new double[oscillators.Count];
         var noise = new NoiseSource(seed);
+        var strike = instrument.Strike is { } s ? new Strike(s, seed, sampleRate) : null;
+        var ringPhase = 0.0;
         var dt = 1.0 / sampleRate;
         var nyquistGuard = 0.45 * sampleRate;
 
@@ -37,17 +45,26 @@ public static class Voice
                     // A partial above the guard would alias; it is simply left out.
                     if (hz >= nyquistGuard)
                         continue;
-                    var step = hz * dt;
-                    value = Waveforms.Sample(osc.Wave, phases[o], step, osc.PulseWidth);
-                    phases[o] += step;
-                    if (phases[o] >= 1)
-                        phases[o] -= Math.Floor(phases[o]);
+                    value = Advance(ref phases[o], osc, hz, dt);
+                    // The twin of a beating partial is the weaker of the pair, as in a real bell, so the partial
+                    // swells and ebbs but never falls silent; the pair keeps the peak of one partial.
+                    if (osc.Beat > 0 && hz + osc.Beat < nyquistGuard)
+                        value = (value + TwinGain * Advance(ref twinPhases[o], osc, hz + osc.Beat, dt)) / (1 + TwinGain);
                 }
                 var amplitude = osc.Gain;
                 if (osc.Decay > 0)
                     amplitude *= Math.Exp(-Envelope.SixtyDb * t / osc.Decay);
                 sum += value * amplitude;
             }
+            if (instrument.Ring is { } ring)
+            {
+                var hz = ring.FixedHz > 0 ? ring.FixedHz : pitch * ring.Ratio;
+                sum *= 1 - ring.Mix + ring.Mix * Math.Sin(2 * Math.PI * ringPhase);
+                ringPhase += hz * dt;
+                ringPhase -= Math.Floor(ringPhase);
+            }
+            if (strike != null)
+                sum += strike.Next(t);
             output[i] = sum * envelope.Level(t);
         }
 
@@ -63,6 +80,16 @@ public static class Voice
             output[i] *= tail < fade ? scale * tail / fade : scale;
         }
         return output;
+    }
+
+    static double Advance(ref double phase, OscillatorSettings osc, double hz, double dt)
+    {
+        var step = hz * dt;
+        var value = Waveforms.Sample(osc.Wave, phase, step, osc.PulseWidth);
+        phase += step;
+        if (phase >= 1)
+            phase -= Math.Floor(phase);
+        return value;
     }
 
     static double PitchFactor(InstrumentDescription instrument, double t)

@@ -1,0 +1,163 @@
+using LevelCrossing.Desktop.Rendering;
+using LevelCrossing.Frame;
+using LevelCrossing.Lib;
+using LevelCrossing.Screens;
+
+namespace LevelCrossing.TestHelper;
+
+/// <summary>
+/// The house advertisements drawn by the window's renderer in a window of this process: the title with its banner
+/// and the full-screen card above it, in Japanese and in English, on a 3:2 and a 16:9 screen. Beside every picture
+/// NAME.png a file NAME.areas lists boxes of window pixels and the colour they must mostly have, as
+/// <see cref="CrossingShots.Area"/> does.
+/// </summary>
+public static class AdShots
+{
+    /// <summary>One picture; <see cref="Card"/> advertisements of its kind are gone through first, so that it shows
+    /// that card of the house service.</summary>
+    public sealed record Shot(string Name, string Language, int Width, int Height, bool Interstitial, int Card);
+
+    public static readonly Shot[] Shots =
+    {
+        new("title_banner_ja", "ja", 1440, 960, false, 0),
+        new("title_banner_en_camera", "en", 1440, 960, false, 1),
+        new("title_banner_ja_hold_4x3", "ja", 1024, 768, false, 2),
+        new("title_banner_en_wide", "en", 1280, 720, false, 0),
+        new("interstitial_ja", "ja", 1440, 960, true, 0),
+        new("interstitial_en", "en", 1440, 960, true, 0),
+        new("interstitial_en_camera", "en", 1440, 960, true, 1),
+        new("interstitial_ja_camera_wide", "ja", 1280, 720, true, 1),
+        new("interstitial_ja_hold_4x3", "ja", 1024, 768, true, 2),
+        new("interstitial_en_hold_wide", "en", 1280, 720, true, 2),
+    };
+
+    /// <summary>Colours looked for: the cream faces of the banner and the card, the close button's red cross, the backdrop's sky.</summary>
+    public static bool Passes(string kind, byte r, byte g, byte b) => kind switch
+    {
+        "sky" => b > 200 && g > 180 && r < 215 && b > r + 20,
+        _ => CrossingShots.Passes(kind, r, g, b),
+    };
+
+    public static int Run(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var game = new ShotGame(folder);
+        game.Run();
+        return Program.Outcome(game.Failure);
+    }
+
+    /// <summary>The game started over its content up to the title, with the advertising controller made there and
+    /// run until the banner shows (and, for <see cref="Shot.Interstitial"/>, the card is up).</summary>
+    static HeadlessHost Title(Shot shot, string prefs)
+    {
+        Device.LanguageOverride = shot.Language;
+        Device.NetworkProbe = () => true;
+        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
+        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
+        Preferences.Open(prefs).AttachTo(host.Engine);
+        host.Engine.Display.SetDeviceSize(shot.Width, shot.Height);
+        host.Engine.Boot();
+        host.Engine.Scenes.Load("SceneTitle");
+        host.Step();
+        var house = HouseAdService.Install(host.Engine);
+        for (int i = 0; i < (shot.Interstitial ? 0 : shot.Card); i++)
+        {
+            var banner = house.CreateBanner(HouseAdService.Unit, AdSize.Banner, AdPosition.Bottom);
+            banner.Load(new AdRequest());
+            host.Step(70);
+            banner.Destroy();
+        }
+        if (libAdg_First.init()) libAdg.Instance!.admobBanner(true);
+        host.StepUntil(() => SceneObject.Find("HouseAds/Ad_Banner") is not null, 600);
+        for (int i = 0; shot.Interstitial && i <= shot.Card; i++)
+        {
+            host.Step(70);
+            libAdg.Instance!.admobInter(null);
+            host.Step(40); // into the seconds the ring runs down
+            if (i < shot.Card) { host.PressBack(); host.Step(2); }
+        }
+        return host;
+    }
+
+    static IEnumerable<CrossingShots.Area> Areas(Engine world, Shot shot)
+    {
+        var display = world.Display;
+        float k = (float)shot.Width / display.Width;
+        // A box in the object's own units, from (x0, y0) to (x1, y1) about its pivot, y up.
+        CrossingShots.Area Box(string what, SceneObject o, float x0, float y0, float x1, float y1, string kind, float share)
+        {
+            var m = o.WorldMatrix;
+            float sx = MathF.Abs(m.M11) * k, sy = MathF.Abs(m.M22) * k;
+            float cx = m.M41 * k, cy = (display.Height - m.M42) * k;
+            return new(what, cx + x0 * sx, cy - y1 * sy, cx + x1 * sx, cy - y0 * sy, kind, share);
+        }
+        if (!shot.Interstitial)
+        {
+            var banner = SceneObject.Find("HouseAds/Ad_Banner")!;
+            // The face below the lines of text, from the picture window to the right end, above the lip.
+            var m = banner.WorldMatrix;
+            float scale = m.M11 * k, centre = m.M41 * k, bottom = shot.Height - m.M42 * k;
+            yield return new("banner face", centre - 220 * scale, bottom - 17 * scale, centre + 280 * scale, bottom - 12 * scale, "cream", 0.95f);
+            // Below it, the margin to the screen's edge shows the title.
+            yield return new("below the banner", centre - 220 * scale, bottom + 1, centre + 280 * scale, shot.Height - 1, "sky", 0.9f);
+            yield break;
+        }
+        var close = SceneObject.Find("HouseAds/Ad_Inter/Ad_Close/Icon")!;
+        yield return Box("close cross", close, -6, -6, 6, 6, "red", 0.8f);
+        // The card's face where the title's logo lies underneath.
+        yield return Box("card over the logo", SceneObject.Find("HouseAds/Ad_Inter/Cards")!, -330, 60, -150, 170, "cream", 0.95f);
+        yield return new("sky along the top middle", shot.Width * 0.4f, 4, shot.Width * 0.6f, shot.Height * 0.08f, "sky", 0.9f);
+        yield return new("sky at the left edge", 2, shot.Height * 0.4f, shot.Width * 0.05f, shot.Height * 0.52f, "sky", 0.9f);
+    }
+
+    /// <summary>One shot after the other; the window takes each shot's size and settles for a few frames first.</summary>
+    sealed class ShotGame : Microsoft.Xna.Framework.Game
+    {
+        readonly string _folder;
+        readonly Microsoft.Xna.Framework.GraphicsDeviceManager _graphics;
+        int _next, _settle = 4;
+        public string? Failure;
+
+        public ShotGame(string folder)
+        {
+            _folder = folder;
+            _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = Shots[0].Width, PreferredBackBufferHeight = Shots[0].Height, SynchronizeWithVerticalRetrace = false,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            var shot = Shots[_next];
+            if (_graphics.PreferredBackBufferWidth != shot.Width || _graphics.PreferredBackBufferHeight != shot.Height)
+            {
+                _graphics.PreferredBackBufferWidth = shot.Width;
+                _graphics.PreferredBackBufferHeight = shot.Height;
+                _graphics.ApplyChanges();
+                _settle = 4;
+            }
+            // The first frames after a change of size may still be drawn at the old one.
+            if (--_settle > 0) return;
+            var prefs = Path.Combine(Path.GetTempPath(), "lc-adshots-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
+                var host = Title(shot, prefs);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(GraphicsDevice, Path.Combine(_folder, shot.Name + ".png"));
+                File.WriteAllLines(Path.Combine(_folder, shot.Name + ".areas"), Areas(host.Engine, shot).Select(a => a.ToString()));
+                host.Engine.Shutdown();
+            }
+            catch (Exception e)
+            {
+                Failure = $"{shot.Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
+                Exit();
+                return;
+            }
+            finally { try { Directory.Delete(prefs, true); } catch (IOException) { } }
+            if (++_next == Shots.Length) Exit();
+        }
+    }
+}
