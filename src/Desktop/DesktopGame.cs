@@ -46,6 +46,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The sheets are chosen once, for the window's size at start.
+        SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
         StartStats();
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
