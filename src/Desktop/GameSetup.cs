@@ -14,6 +14,36 @@ internal static class GameSetup
         Device.SeedRandom(o.Seed.Value);
     }
 
+    /// <summary>The file of --trace, opened before the world starts; false, with a message, when it cannot be written.</summary>
+    public static bool OpenTrace(Options o, out StreamWriter? trace)
+    {
+        trace = null;
+        if (o.TraceFile is null) return true;
+        try { trace = new StreamWriter(o.TraceFile) { AutoFlush = false }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"LevelCrossing: the trace file cannot be written: {e.Message}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The world writes its trace to <paramref name="trace"/> (or keeps none), first of all the run's seed.</summary>
+    public static void AttachTrace(Engine engine, Options o, StreamWriter? trace)
+    {
+        // Nothing reads the trace in memory in the hosts: it goes to the file, or nowhere.
+        engine.Trace.KeepInMemory = false;
+        if (trace is not null) engine.Trace.WriteTo(trace);
+        engine.Trace.Write("seed", o.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes out and closes the trace file; a file that could not take the end was reported through the trace's own error.</summary>
+    public static void CloseTrace(StreamWriter? trace)
+    {
+        try { trace?.Dispose(); }
+        catch (IOException) { }
+    }
+
     /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder;
     /// --forget-camera-permission takes the camera permission out of them.</summary>
     public static void AttachPreferences(Engine engine, Options o)
