@@ -12,7 +12,8 @@ namespace LevelCrossing.TestHelper;
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
-///   play-shot FILE a|b WxH ja|en F    draw a play scene with a train passing, F frames after the touches (PlayShots)
+///   play-shot FILE a|b WxH ja|en F [panel]  draw a play scene with a train passing, F frames after the touches,
+///                                     with the option panel open (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -31,9 +32,10 @@ public static class Program
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
                 ["ad-shots", var dir] => AdShots.Run(dir),
-                ["play-shot", var file, var style, var size, var lang, var frames] when style is "a" or "b" && size.Contains('x') =>
+                ["play-shot", var file, var style, var size, var lang, var frames, .. var more] when style is "a" or "b" && size.Contains('x') =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
-                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture)),
+                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
+                        more is ["panel"]),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
