@@ -46,6 +46,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The sheets are chosen once, for the window's size at start.
+        SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
         StartStats();
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
@@ -55,6 +57,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         AudioOutput.Use(_engine, _options.Mute ? new HeadlessAudio(_engine, traced: false) : MonoGameAudio.Create(_engine));
         if (_options.Mute) Log.Info("sound is off (--mute)");
         Device.UrlOpener = Device.OpenWithSystem;
+        _engine.SetService<IDialogService>(new SdlMessageBox(_engine, Window.Handle));
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
         StartDesktopInput();
         ReportWindowSize();

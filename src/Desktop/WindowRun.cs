@@ -9,6 +9,7 @@ internal static class WindowRun
     {
         GameSetup.Prepare(o);
         if (NoDisplayNamed() is { } why) return Refuse(why);
+        WindowClass.Apply();
         using var instance = SingleInstance.Claim(o.PrefsDir ?? PrefsLocation.DefaultFolder());
         if (!instance.IsFirst)
         {
