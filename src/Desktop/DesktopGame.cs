@@ -57,6 +57,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         AudioOutput.Use(_engine, _options.Mute ? new HeadlessAudio(_engine, traced: false) : MonoGameAudio.Create(_engine));
         if (_options.Mute) Log.Info("sound is off (--mute)");
         Device.UrlOpener = Device.OpenWithSystem;
+        _engine.SetService<IDialogService>(new SdlMessageBox(_engine, Window.Handle));
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
         StartDesktopInput();
         ReportWindowSize();
