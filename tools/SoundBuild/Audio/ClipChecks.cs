@@ -47,10 +47,13 @@ public static class ClipChecks
     }
 
     /// <summary>Every way the clip falls short, in words; empty when it may ship.</summary>
-    public static IReadOnlyList<string> Faults(Sound sound, ClipKind kind, bool loop, double? repeatSeconds)
+    public static IReadOnlyList<string> Faults(Sound sound, ClipKind kind, bool loop, double? repeatSeconds) =>
+        Faults(sound, Measure(sound, loop), kind, loop, repeatSeconds);
+
+    /// <summary>The faults, from figures already measured by <see cref="Measure"/>.</summary>
+    public static IReadOnlyList<string> Faults(Sound sound, CleanFigures figures, ClipKind kind, bool loop, double? repeatSeconds)
     {
         var faults = new List<string>();
-        var figures = Measure(sound, loop);
         var highs = LoudnessMeter.HighsDb(sound);
         var loudness = LoudnessMeter.Loudness(sound);
 
