@@ -57,9 +57,11 @@ internal sealed partial class DesktopGame
         if (!_graphics.IsFullScreen)
         {
             _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+            // The monitor the window is on, which need not be the first.
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
+            var (width, height) = SdlWindow.MonitorSize(Window.Handle) ?? (mode.Width, mode.Height);
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
         }
         else if (_windowedSize != Point.Zero)
         {

@@ -21,7 +21,8 @@ internal sealed partial class DesktopGame
         _statsWritten = true;
         var pp = GraphicsDevice.PresentationParameters;
         var file = _options.StatsFile!;
-        try { File.WriteAllText(file, _stats.Report(pp.BackBufferWidth, pp.BackBufferHeight, _engine.Scenes.ActiveSceneName)); }
+        var report = _stats.Report(pp.BackBufferWidth, pp.BackBufferHeight, _engine.Scenes.ActiveSceneName) + MemoryReport();
+        try { File.WriteAllText(file, report); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"the frame statistics cannot be written to {file} ({e.Message})");
@@ -29,4 +30,16 @@ internal sealed partial class DesktopGame
     }
 
     static long Now() => Stopwatch.GetTimestamp();
+
+    string MemoryReport()
+    {
+        static string MiB(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var t = _renderer!.Textures;
+        using var self = Process.GetCurrentProcess();
+        return $"sheets: {SpriteSheets.PixelsPerUnit} pixels per unit\n"
+            + $"texture pixels resident, MiB: now {MiB(t.ResidentBytes)} ({t.PageCount} pages), peak {MiB(t.PeakResidentBytes)}\n"
+            + $"process memory, MB: now {(self.WorkingSet64 / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}, peak {(self.PeakWorkingSet64 / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}\n"
+            + $"managed heap, MB: {(GC.GetGCMemoryInfo().HeapSizeBytes / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}, committed {(GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}\n"
+            + $"collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}\n";
+    }
 }

@@ -17,7 +17,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     Engine _engine = null!;
     SdlPointerInput? _pointer;
     bool _mouseDown;
-    KeyboardState _lastKeys;
     bool _booted;
     readonly QuitSignals _signals = new();
 
@@ -26,17 +25,20 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(Options options)
     {
         _options = options;
+        bool fullScreen = options.Kiosk || (options.FullScreen ?? false);
+        var (width, height) = StartSize(fullScreen);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.FullScreen ?? false,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            IsFullScreen = fullScreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
-        IsMouseVisible = true;
+        IsMouseVisible = !options.Kiosk;
+        Window.AllowAltF4 = !options.Kiosk;
         Window.AllowUserResizing = true;
         Window.Title = Title;
     }
@@ -44,20 +46,28 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The sheets are chosen once, for the window's size at start.
+        SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
         StartStats();
         _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
         GameSetup.AttachCameras(_engine, _options, window: true);
-        AudioOutput.Use(_engine, MonoGameAudio.Create(_engine));
+        AudioOutput.Use(_engine, _options.Mute ? new HeadlessAudio(_engine, traced: false) : MonoGameAudio.Create(_engine));
+        if (_options.Mute) Log.Info("sound is off (--mute)");
         Device.UrlOpener = Device.OpenWithSystem;
+        _engine.SetService<IDialogService>(new SdlMessageBox(_engine, Window.Handle));
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
+        StartDesktopInput();
         ReportWindowSize();
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => _engine.NotifyPaused(false);
         Deactivated += (_, _) => _engine.NotifyPaused(true);
-        Exiting += (_, _) => CloseWorld();
+        Exiting += (_, e) =>
+        {
+            if (!RefuseClose(e)) CloseWorld();
+        };
         DisplayLoss.Watch(() =>
         {
             _engine.RequestQuit();
@@ -73,6 +83,15 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Shutdown();
         _pointer?.Dispose();
         _signals.Dispose();
+    }
+
+    /// <summary>The back buffer at start: the monitor's size in full screen, else the size asked for or a share of the monitor.</summary>
+    (int, int) StartSize(bool fullScreen)
+    {
+        if (fullScreen && SdlWindow.MonitorSize(Window.Handle) is { } monitor) return monitor;
+        if (_options.SizeGiven) return (_options.WindowWidth, _options.WindowHeight);
+        var usable = SdlWindow.UsableSize() ?? SdlWindow.MonitorSize(Window.Handle);
+        return usable is { } u ? WindowSize.For(u.Width, u.Height) : (_options.WindowWidth, _options.WindowHeight);
     }
 
     void ReportWindowSize()
@@ -99,11 +118,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
-        var keys = Keyboard.GetState();
-        bool back = keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape);
-        if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
-        _lastKeys = keys;
-
+        bool back = TakeDesktopRequests();
         if (_pointer is null) ReadMouse();
         _engine.Input.SetFrame(_touches.BuildFrame(), back);
         long stepStart = Now();

@@ -23,16 +23,25 @@ public sealed class Options
     public string? Camera;
     public bool ForgetCameraPermission;
     public int WindowWidth = 960, WindowHeight = 640;
+    /// <summary>Whether --size chose the window; otherwise the window takes a share of the monitor.</summary>
     public bool SizeGiven;
+    /// <summary>The parents' lock: full screen, no way out but the parents' chord.</summary>
+    public bool Kiosk;
+    public bool Mute;
+    public bool AllowScreenSaver;
 
     /// <summary>The longest side a window may ask for: what OpenGL guarantees a picture can be on current hardware.
     /// The window also has to fit the display, which is known only once the window library runs.</summary>
     public const int MaxSide = 16384;
 
     public const string Usage = """
-        usage: LevelCrossing.Desktop [options]
+        usage: level-crossing [options]        (--name=value is the same as --name value)
+          --kiosk[=yes|no]              parents' lock: full screen, keys and window close do nothing;
+                                        hold Ctrl+Shift+Q for 2 seconds to quit (that works in every mode)
+          --mute[=yes|no]               no sound
+          --allow-screensaver[=yes|no]  let the screen saver run while the game plays
           --windowed | --fullscreen     window mode (F11 toggles)
-          --size WxH                    window size in pixels (default 960x640)
+          --size WxH                    window size in pixels (default: a share of the monitor)
           --lang ja|en                  language instead of the system's
           --font FILE|FAMILY            font of the texts (also LEVELCROSSING_FONT; default: a rounded Japanese font)
           --prefs DIR                   where preferences are kept (default: the user's config folder)
@@ -48,15 +57,33 @@ public sealed class Options
           --forget-camera-permission    withdraw the camera permission given earlier: the next camera check asks again
           --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
           --stats FILE                  at quit, the main thread's work per frame and the missed frames (window only)
+          --version                     the version, then quit
+        The same switches, one a line without the dashes ("kiosk", "lang = en"), are read first from
+        /etc/level-crossing.conf and then from settings.conf in the user's configuration folder; the
+        command line wins.
         """;
 
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        bool framesGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            // "--name=value" is the same as "--name value".
+            string? inline = null;
+            if (a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is > 2 and var eq) (a, inline) = (a[..eq], a[(eq + 1)..]);
+            string Next()
+            {
+                if (inline is { } v) { inline = null; return v; }
+                return i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            }
+            bool Switch()
+            {
+                var v = inline;
+                inline = null;
+                return v is null || YesNo(a, v);
+            }
             // An empty path would mean the current folder: refused rather than written into.
             string PathValue()
             {
@@ -102,10 +129,20 @@ public sealed class Options
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT, from 160x120 to {MaxSide}x{MaxSide}");
                     o.SizeGiven = true;
                     break;
+                case "--kiosk": o.Kiosk = Switch(); break;
+                case "--mute": o.Mute = Switch(); break;
+                case "--allow-screensaver": o.AllowScreenSaver = Switch(); break;
                 case "--help" or "-h": throw new HelpRequested();
+                case "--version": throw new VersionRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
+            if (inline is not null) throw new ArgumentException($"{a} takes no value");
+            if (a == "--frames") framesGiven = true;
         }
+        if (!o.Headless)
+            foreach (var (given, name) in new[] { (o.InputFile is not null, "--input"), (o.TraceFile is not null, "--trace"),
+                         (o.DumpFile is not null, "--dump"), (framesGiven, "--frames") })
+                if (given) throw new ArgumentException($"{name} works only with --headless; the window runs until it is quit");
         if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");
         if ((o.ScreenshotAt >= 0) != (o.ScreenshotFile is not null)) throw new ArgumentException("--screenshot-at and --screenshot go together");
         if (o.Headless && o.ScreenshotFile is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
@@ -113,5 +150,14 @@ public sealed class Options
         return o;
     }
 
+    static bool YesNo(string option, string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "yes" or "true" or "on" or "1" => true,
+        "no" or "false" or "off" or "0" => false,
+        _ => throw new ArgumentException($"{option} takes yes or no, not '{value}'"),
+    };
+
     public sealed class HelpRequested : Exception;
+
+    public sealed class VersionRequested : Exception;
 }

@@ -6,6 +6,8 @@ namespace LevelCrossing.Desktop;
 /// <summary>The SDL2 library that MonoGame bundles and has already loaded, for the few calls it does not wrap.</summary>
 internal static class SdlLibrary
 {
+    static readonly Lazy<IntPtr> _handle = new(() => TryLoad(out var lib) ? lib : IntPtr.Zero);
+
     public static string Name =>
         OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
 
@@ -14,14 +16,20 @@ internal static class SdlLibrary
         NativeLibrary.TryLoad(Name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory, out lib)
         || NativeLibrary.TryLoad(Name, Assembly.GetExecutingAssembly(), null, out lib);
 
+    /// <summary>The loaded library; zero when it cannot be loaded.</summary>
+    public static IntPtr Handle => _handle.Value;
+
+    /// <summary>The function <paramref name="name"/> as a delegate; none when the library or the function is missing.</summary>
+    public static T? Function<T>(string name) where T : Delegate =>
+        Handle != IntPtr.Zero && NativeLibrary.TryGetExport(Handle, name, out var f) ? Marshal.GetDelegateForFunctionPointer<T>(f) : null;
+
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate IntPtr TextCall();
 
     /// <summary>The video driver SDL runs on ("x11", "wayland", "offscreen", …); none when it cannot be asked.</summary>
     public static string? VideoDriver()
     {
-        if (!TryLoad(out var lib) || !NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var f)) return null;
-        var name = Marshal.GetDelegateForFunctionPointer<TextCall>(f)();
+        var name = Function<TextCall>("SDL_GetCurrentVideoDriver")?.Invoke() ?? IntPtr.Zero;
         return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
     }
 }

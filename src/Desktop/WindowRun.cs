@@ -9,9 +9,18 @@ internal static class WindowRun
     {
         GameSetup.Prepare(o);
         if (NoDisplayNamed() is { } why) return Refuse(why);
+        using var instance = SingleInstance.Claim(o.PrefsDir ?? PrefsLocation.DefaultFolder());
+        if (!instance.IsFirst)
+        {
+            bool heard = instance.AskToRaise();
+            Log.Info(heard ? "the game is already running: its window is brought to the front"
+                : "the game is already running (its window did not answer)");
+            return 0;
+        }
         try
         {
             using var game = new DesktopGame(o);
+            game.AnswerSecondStarts(instance);
             // Without a usable display the window library falls back to drawing nowhere: the game would run unseen.
             var driver = SdlLibrary.VideoDriver();
             if (driver is "offscreen" or "dummy" && !AskedFor(driver))

@@ -35,6 +35,9 @@ public static class AdShots
     public static bool Passes(string kind, byte r, byte g, byte b) => kind switch
     {
         "sky" => b > 200 && g > 180 && r < 215 && b > r + 20,
+        // The foot of the title's picture: the road (grey, with its white lines) and the grass beside it.
+        "ground" => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 30 && r is > 90 and < 215
+                    || CrossingShots.Passes("green", r, g, b) || CrossingShots.Passes("white", r, g, b),
         _ => CrossingShots.Passes(kind, r, g, b),
     };
 
@@ -98,8 +101,8 @@ public static class AdShots
             var m = banner.WorldMatrix;
             float scale = m.M11 * k, centre = m.M41 * k, bottom = shot.Height - m.M42 * k;
             yield return new("banner face", centre - 220 * scale, bottom - 17 * scale, centre + 280 * scale, bottom - 12 * scale, "cream", 0.95f);
-            // Below it, the margin to the screen's edge shows the title.
-            yield return new("below the banner", centre - 220 * scale, bottom + 1, centre + 280 * scale, shot.Height - 1, "sky", 0.9f);
+            // Below it, the margin to the screen's edge shows the title's picture.
+            yield return new("below the banner", centre - 220 * scale, bottom + 1, centre + 280 * scale, shot.Height - 1, "ground", 0.9f);
             yield break;
         }
         var close = SceneObject.Find("HouseAds/Ad_Inter/Ad_Close/Icon")!;

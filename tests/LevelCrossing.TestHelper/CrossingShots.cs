@@ -55,7 +55,7 @@ public static class CrossingShots
     }
 
     /// <summary>The colours looked for: a lit red lamp, the lit amber lamp, a barrier arm's stripes, the bodies of the
-    /// three leading pieces and a cream lettering plate.</summary>
+    /// three leading pieces, a cream lettering plate, and the navy of outlines and captions.</summary>
     public static bool Passes(string kind, byte r, byte g, byte b) => kind switch
     {
         "red" => r > 200 && r - g > 90 && r - b > 90,
@@ -65,6 +65,7 @@ public static class CrossingShots
         "white" => r > 215 && g > 215 && b > 215,
         "charcoal" => r < 110 && g < 110 && b < 120,
         "cream" => r > 225 && g > 215 && b > 180,
+        "navy" => r < 90 && g < 90 && b < 120,
         _ => throw new ArgumentException($"no colour kind '{kind}'"),
     };
 
@@ -118,26 +119,32 @@ public static class CrossingShots
         return (host, stage);
     }
 
+    /// <summary>Where a point of an object's own space is drawn in the window, in window pixels from the top left.</summary>
+    public static Vector2 WindowPoint(Engine world, SceneObject o, Vector2 local)
+    {
+        var display = world.Display;
+        float k = display.ViewScale;
+        var offset = display.ViewOffset;
+        var m = o.WorldMatrix;
+        var p = Vector2.Transform(local, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
+        return new Vector2(offset.X + p.X * k, offset.Y + (display.Height - p.Y) * k);
+    }
+
+    /// <summary>The window box between two points of an object's own space, to look for a kind of colour in.</summary>
+    public static Area WindowBox(Engine world, string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share)
+    {
+        Vector2 p = WindowPoint(world, o, a), q = WindowPoint(world, o, b), min = Vector2.Min(p, q), max = Vector2.Max(p, q);
+        return new Area(what, min.X, min.Y, max.X, max.Y, kind, share);
+    }
+
     static SceneObject Set(SceneObject stage, Shot shot) => stage.FindChild("Fumikiri/Shadanki" + ((int)shot.Type + 1))!;
 
     /// <summary>Where to look: every lit lamp, each barrier arm lying level, the leading piece of every train on the
     /// lower track where it is in view between the barrier machines, and a lettering plate in view between the posts.</summary>
     static List<Area> Areas(Engine world, SceneObject stage, Shot shot)
     {
-        var display = world.Display;
-        float k = display.ViewScale;
-        var offset = display.ViewOffset;
-        Vector2 Window(SceneObject o, Vector2 local)
-        {
-            var m = o.WorldMatrix;
-            var p = Vector2.Transform(local, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
-            return new Vector2(offset.X + p.X * k, offset.Y + (display.Height - p.Y) * k);
-        }
-        Area Box(string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share)
-        {
-            Vector2 p = Window(o, a), q = Window(o, b), min = Vector2.Min(p, q), max = Vector2.Max(p, q);
-            return new Area(what, min.X, min.Y, max.X, max.Y, kind, share);
-        }
+        Vector2 Window(SceneObject o, Vector2 local) => WindowPoint(world, o, local);
+        Area Box(string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share) => WindowBox(world, what, o, a, b, kind, share);
         var areas = new List<Area>();
         foreach (var side in new[] { "Left", "Right" })
         {

@@ -17,14 +17,15 @@ public static class PlayShots
 {
     /// <summary>Style A: three taps close the crossing and bring the train; style B: the crossing button, then a
     /// train of each type, both ways. <paramref name="frames"/> after the last touch the picture is taken.</summary>
-    public static int Run(string file, bool typeB, int width, int height, string lang, int frames)
+    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false)
     {
-        using var game = new ShotGame(file, typeB, width, height, lang, frames);
+        using var game = new ShotGame(file, typeB, width, height, lang, frames, camera);
         game.Run();
         return Program.Outcome(game.Failure);
     }
 
-    static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames)
+    /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
+    static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera)
     {
         Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
@@ -36,8 +37,15 @@ public static class PlayShots
         optD_set(OPT.sousa, 1);
         optD_set(OPT.arrow, (int)ARROW_PAT.rl);
         optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.hira);
+        if (camera)
+        {
+            CameraService.Use(host.Engine, new SyntheticCameras(2));
+            Prefs.SetInt(AskingPermissions.GrantKey, 1);
+        }
+        mode_camera = camera;
         host.Engine.Scenes.Load(typeB ? "SceneBook" : "SceneCamera");
         host.Step(2);
+        if (camera) WaitForCameraPicture(host);
         Device.SeedRandom(4);
         void Tap(string path)
         {
@@ -76,17 +84,29 @@ public static class PlayShots
         return host;
     }
 
+    /// <summary>The test camera films on a thread of its own: frames are given real time until its picture shows.</summary>
+    static void WaitForCameraPicture(HeadlessHost host)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (host.Engine.FindObjectOfType<LevelCrossing.Screens.pCamera>()?.previewPanel?.Texture is null)
+        {
+            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("the camera picture did not show");
+            host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
     sealed class ShotGame : Microsoft.Xna.Framework.Game
     {
         readonly string _file, _lang;
-        readonly bool _typeB;
+        readonly bool _typeB, _camera;
         readonly int _width, _height, _frames;
         int _draws;
         public string? Failure;
 
-        public ShotGame(string file, bool typeB, int width, int height, string lang, int frames)
+        public ShotGame(string file, bool typeB, int width, int height, string lang, int frames, bool camera)
         {
-            (_file, _typeB, _width, _height, _lang, _frames) = (file, typeB, width, height, lang, frames);
+            (_file, _typeB, _width, _height, _lang, _frames, _camera) = (file, typeB, width, height, lang, frames, camera);
             _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
             {
                 PreferredBackBufferWidth = width, PreferredBackBufferHeight = height, SynchronizeWithVerticalRetrace = false,
@@ -100,7 +120,7 @@ public static class PlayShots
             try
             {
                 using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                var host = Play(_typeB, _width, _height, _lang, _frames);
+                var host = Play(_typeB, _width, _height, _lang, _frames, _camera);
                 renderer.Draw(host.Engine);
                 Screenshot.Save(GraphicsDevice, _file);
                 paramSE.lampSound_Flg(false);

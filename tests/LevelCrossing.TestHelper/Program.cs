@@ -11,8 +11,10 @@ namespace LevelCrossing.TestHelper;
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
+///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
-///   play-shot FILE a|b WxH ja|en F    draw a play scene with a train passing, F frames after the touches (PlayShots)
+///   play-shot FILE a|b WxH ja|en F [camera]   draw a play scene with a train passing, F frames after the touches,
+///                                     in camera mode with test cameras when asked (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -30,10 +32,13 @@ public static class Program
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
+                ["option-shots", var dir] => OptionShots.Run(dir),
                 ["ad-shots", var dir] => AdShots.Run(dir),
-                ["play-shot", var file, var style, var size, var lang, var frames] when style is "a" or "b" && size.Contains('x') =>
+                ["play-shot", var file, var style, var size, var lang, var frames, .. var rest] when style is "a" or "b" && size.Contains('x')
+                    && rest is [] or ["camera"] =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
-                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture)),
+                        int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
+                        camera: rest is ["camera"]),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };
@@ -55,7 +60,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | ad-shots DIR | helper-programs");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs");
         return 2;
     }
 

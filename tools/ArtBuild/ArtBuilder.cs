@@ -13,7 +13,12 @@ public sealed record ArtBuildReport(IReadOnlyList<SheetIndex> Sheets, IReadOnlyL
 /// </summary>
 public static class ArtBuilder
 {
+    /// <summary>The sheets for windows up to about a third larger than the 960 x 640 design are drawn at one pixel
+    /// per unit, in <see cref="SmallSetFolder"/> below the sheets; the full set, at two, serves larger windows.
+    /// Sizes on the screen come from the full set, so both sets lay out the same.</summary>
     public const double PixelsPerUnit = 2;
+    public const double SmallPixelsPerUnit = 1;
+    public const string SmallSetFolder = "ppu1";
     public const string SharedFolder = "shared";
     public const int IconSize = 256;
     static readonly string IconSource = Path.Combine("extra", "AppIcon.svg");
@@ -32,6 +37,7 @@ public static class ArtBuilder
         var fonts = new Fonts();
         var rasterizer = new Rasterizer(fonts);
         var rendered = new RenderedSprite?[sources.Count];
+        var small = new RenderedSprite?[sources.Count];
         var found = new ConcurrentBag<(int Order, List<string> Problems)>();
         Parallel.For(0, sources.Count, i =>
         {
@@ -41,11 +47,16 @@ public static class ArtBuilder
             fonts.Check(doc, source.DisplayPath, own);
             if (own.Count == 0 && rasterizer.Draw(doc, source.Width, source.Height, PixelsPerUnit, source.DisplayPath, own) is { } pixels)
             {
-                var limit = SheetWriter.MaxPageSize - 2 * SheetWriter.Padding;
+                var limit = SheetWriter.OversizePage - 2 * SheetWriter.Padding;
                 if (pixels.Width > limit || pixels.Height > limit)
                     own.Add($"{source.DisplayPath}: error ART12: {pixels.Width} x {pixels.Height} pixels do not fit a sheet page (at most {limit} x {limit})");
                 else
-                    rendered[i] = new RenderedSprite(source, pixels);
+                {
+                    double[] size = [pixels.Width / PixelsPerUnit, pixels.Height / PixelsPerUnit];
+                    rendered[i] = new RenderedSprite(source, pixels, size);
+                    if (rasterizer.Draw(doc, source.Width, source.Height, SmallPixelsPerUnit, source.DisplayPath, own) is { } few)
+                        small[i] = new RenderedSprite(source, few, size);
+                }
             }
             if (own.Count > 0) found.Add((i, own));
         });
@@ -65,6 +76,10 @@ public static class ArtBuilder
             .OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => (Atlas: g.Key, Sprites: (IReadOnlyList<RenderedSprite>)g.ToArray())).ToArray();
         var sheets = byAtlas.Select(a => SheetWriter.Write(a.Atlas, a.Sprites, PixelsPerUnit, sheetsDir)).ToArray();
+        var smallDir = Path.Combine(sheetsDir, SmallSetFolder);
+        Directory.CreateDirectory(smallDir);
+        foreach (var g in small.Select(r => r!).GroupBy(r => r.Source.Atlas, StringComparer.Ordinal))
+            SheetWriter.Write(g.Key, g.ToArray(), SmallPixelsPerUnit, smallDir);
         var pageSizes = sheets.Select(s => (s.Atlas, (IReadOnlyList<(int, int)>)s.Pages
             .Select(p => PngSize(Path.Combine(sheetsDir, p))).ToArray())).ToArray();
 
@@ -73,7 +88,7 @@ public static class ArtBuilder
         ContactSheet.Write(byAtlas, contact);
         var icon = WriteIcon(srcDir, outDir, shared, rasterizer);
 
-        foreach (var r in rendered) r!.Pixels.Dispose();
+        foreach (var r in rendered.Concat(small)) r!.Pixels.Dispose();
         return new ArtBuildReport(sheets, pageSizes, contact, icon, clock.Elapsed);
     }
 

@@ -12,6 +12,28 @@ public sealed record PackResult(IReadOnlyList<Placement> Placements, IReadOnlyLi
 /// </summary>
 public static class SheetPacker
 {
+    /// <summary>Packs into pages of at most <paramref name="maxSize"/> a side; a rectangle larger than that (up to
+    /// <paramref name="oversize"/>) gets a page of its own size after the others.</summary>
+    public static PackResult Pack(IReadOnlyList<(int Width, int Height)> rects, int maxSize, int oversize)
+    {
+        foreach (var (w, h) in rects)
+            if (w > oversize || h > oversize)
+                throw new ArgumentException($"a {w} x {h} rectangle does not fit a {oversize} x {oversize} page");
+        bool Fits(int i) => rects[i].Width <= maxSize && rects[i].Height <= maxSize;
+        var normal = Enumerable.Range(0, rects.Count).Where(Fits).ToArray();
+        var packed = Pack(normal.Select(i => rects[i]).ToArray(), maxSize);
+        var placements = new Placement[rects.Count];
+        for (int k = 0; k < normal.Length; k++) placements[normal[k]] = packed.Placements[k];
+        var pages = packed.Pages.ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            if (Fits(i)) continue;
+            placements[i] = new Placement(pages.Count, 0, 0);
+            pages.Add(rects[i]);
+        }
+        return new PackResult(placements, pages);
+    }
+
     public static PackResult Pack(IReadOnlyList<(int Width, int Height)> rects, int maxSize)
     {
         foreach (var (w, h) in rects)

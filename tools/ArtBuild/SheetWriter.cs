@@ -4,8 +4,9 @@ using SkiaSharp;
 
 namespace LevelCrossing.Tools.ArtBuild;
 
-/// <summary>A picture ready for packing: its source facts and its pixels.</summary>
-public sealed record RenderedSprite(SpriteSource Source, SKBitmap Pixels);
+/// <summary>A picture ready for packing: its source facts, its pixels, and its size in units on the screen
+/// (the same in every set of sheets, whatever the pixels per unit).</summary>
+public sealed record RenderedSprite(SpriteSource Source, SKBitmap Pixels, double[] Size);
 
 public sealed record SheetSprite(
     [property: JsonPropertyName("name")] string Name,
@@ -14,7 +15,8 @@ public sealed record SheetSprite(
     [property: JsonPropertyName("y")] int Y,
     [property: JsonPropertyName("w")] int W,
     [property: JsonPropertyName("h")] int H,
-    [property: JsonPropertyName("pivot")] double[] Pivot);
+    [property: JsonPropertyName("pivot")] double[] Pivot,
+    [property: JsonPropertyName("size")] double[] Size);
 
 /// <summary>The name index of one atlas, as the drawing runtime reads it.</summary>
 public sealed record SheetIndex(
@@ -28,14 +30,17 @@ public static class SheetWriter
 {
     /// <summary>Transparent pixels around each picture in its page.</summary>
     public const int Padding = 2;
-    public const int MaxPageSize = 4096;
+    /// <summary>Pages are at most this wide and high; drivers handle them well and a page costs at most 16 MiB.</summary>
+    public const int MaxPageSize = 2048;
+    /// <summary>A picture larger than a page gets a page of its own, up to this size.</summary>
+    public const int OversizePage = 4096;
 
     static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     public static SheetIndex Write(string atlas, IReadOnlyList<RenderedSprite> sprites, double pixelsPerUnit, string sheetsDir)
     {
         var cells = sprites.Select(s => (s.Pixels.Width + 2 * Padding, s.Pixels.Height + 2 * Padding)).ToArray();
-        var packed = SheetPacker.Pack(cells, MaxPageSize);
+        var packed = SheetPacker.Pack(cells, MaxPageSize, OversizePage);
         var pageNames = Enumerable.Range(0, packed.Pages.Count).Select(n => $"{atlas}-{n}.png").ToArray();
 
         Parallel.For(0, packed.Pages.Count, page =>
@@ -54,7 +59,7 @@ public static class SheetWriter
         var index = new SheetIndex(atlas, pixelsPerUnit, pageNames,
             sprites.Select((s, i) => new SheetSprite(s.Source.Name, packed.Placements[i].Page,
                 packed.Placements[i].X + Padding, packed.Placements[i].Y + Padding, s.Pixels.Width, s.Pixels.Height,
-                [s.Source.Pivot.X, s.Source.Pivot.Y])).OrderBy(s => s.Name, StringComparer.Ordinal).ToArray());
+                [s.Source.Pivot.X, s.Source.Pivot.Y], s.Size)).OrderBy(s => s.Name, StringComparer.Ordinal).ToArray());
         File.WriteAllText(Path.Combine(sheetsDir, atlas + ".json"), JsonSerializer.Serialize(index, JsonOptions));
         return index;
     }

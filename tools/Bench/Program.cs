@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         LevelCrossing.Platform.Log.ToConsole = false;
+        if (args is [CameraBench.UploadArg]) return CameraBench.UploadChild();
         var cases = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchCase).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchCase)Activator.CreateInstance(t)!)

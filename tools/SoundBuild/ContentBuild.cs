@@ -63,8 +63,9 @@ public static class ContentBuild
                 File.WriteAllBytes(file, WavFile.Encode(ClipRenderer.Render(clip)));
                 // The figures and checks come from the file as written, after rounding to 16 bits.
                 var written = WavFile.Decode(File.ReadAllBytes(file), file);
+                var clean = ClipChecks.Measure(written, clip.Loop);
                 built.Add(new BuiltClip(name, kind.Folder, path, written, clip.RepeatSeconds, LoudnessMeter.Measure(written),
-                    ClipChecks.Measure(written, clip.Loop), ClipChecks.Faults(written, kind, clip.Loop, clip.RepeatSeconds)));
+                    clean, ClipChecks.Faults(written, clean, kind, clip.Loop, clip.RepeatSeconds)));
             }
             // A clip whose source was removed must not linger in the game's folder.
             foreach (var old in Directory.GetFiles(target, "*.wav"))

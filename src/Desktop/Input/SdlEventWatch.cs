@@ -33,19 +33,19 @@ internal sealed class SdlEventWatch : IDisposable
     /// <summary>The watch on the bundled library; none, with a log line, when it cannot be reached.</summary>
     public static SdlEventWatch? TryCreate()
     {
-        if (!SdlLibrary.TryLoad(out var lib))
+        if (SdlLibrary.Handle == IntPtr.Zero)
         {
             Log.Info($"touch screen input is off: {SdlLibrary.Name} cannot be loaded; the mouse is read instead");
             return null;
         }
-        if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
+        var add = SdlLibrary.Function<WatchCall>("SDL_AddEventWatch");
+        var del = SdlLibrary.Function<WatchCall>("SDL_DelEventWatch");
+        if (add is null || del is null)
         {
             Log.Info("touch screen input is off: the SDL library has no event watch; the mouse is read instead");
             return null;
         }
-        TouchDeviceTypeCall? type = NativeLibrary.TryGetExport(lib, "SDL_GetTouchDeviceType", out var t)
-            ? Marshal.GetDelegateForFunctionPointer<TouchDeviceTypeCall>(t) : null;
-        return new SdlEventWatch(Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(del), type);
+        return new SdlEventWatch(add, del, SdlLibrary.Function<TouchDeviceTypeCall>("SDL_GetTouchDeviceType"));
     }
 
     /// <summary>Whether a touch device is a screen (its points are window positions); older libraries that

@@ -35,6 +35,12 @@ internal sealed class SdlPointerInput : IDisposable
     Vector2 _mouseAt;
     SdlEventWatch? _watch;
 
+    /// <summary>A finger came down on a touch screen.</summary>
+    public event Action? FingerTouched;
+
+    /// <summary>The real mouse moved or was pressed (not the mouse SDL makes up from fingers).</summary>
+    public event Action? MouseUsed;
+
     /// <param name="isScreen">Whether a touch device is a screen; touchpads only move the mouse.</param>
     public SdlPointerInput(TouchTracker touches, Display display, Func<long, bool> isScreen)
     {
@@ -63,14 +69,18 @@ internal sealed class SdlPointerInput : IDisposable
             switch (type)
             {
                 case MouseButtonDown or MouseButtonUp:
-                    if ((uint)Marshal.ReadInt32(ev, 12) == TouchMouseId || Marshal.ReadByte(ev, 16) != LeftButton) break;
+                    if ((uint)Marshal.ReadInt32(ev, 12) == TouchMouseId) break;
+                    MouseUsed?.Invoke();
+                    if (Marshal.ReadByte(ev, 16) != LeftButton) break;
                     var at = MousePoint(ev, 20);
                     if (type == MouseButtonDown && !_mouseDown) { _mouseDown = true; _touches.Down(MouseFinger, at); }
                     else if (type == MouseButtonUp && _mouseDown) { _mouseDown = false; _touches.Up(MouseFinger, at); }
                     _mouseAt = at;
                     break;
                 case MouseMotion:
-                    if ((uint)Marshal.ReadInt32(ev, 12) == TouchMouseId || !_mouseDown) break;
+                    if ((uint)Marshal.ReadInt32(ev, 12) == TouchMouseId) break;
+                    MouseUsed?.Invoke();
+                    if (!_mouseDown) break;
                     _mouseAt = MousePoint(ev, 20);
                     _touches.Move(MouseFinger, _mouseAt);
                     break;
@@ -98,6 +108,7 @@ internal sealed class SdlPointerInput : IDisposable
             var id = _nextFinger++;
             _fingers[key] = (id, p);
             _touches.Down(id, p);
+            FingerTouched?.Invoke();
             return;
         }
         if (!_fingers.TryGetValue(key, out var known)) return;

@@ -34,9 +34,25 @@ internal sealed class SceneRenderer : IDisposable
         _text = new TextDrawer(device, _batch, fontFiles);
     }
 
+    /// <summary>Texture pixels held: sheet pages and program-written textures.</summary>
+    public TextureCache Textures => _textures;
+
+    // Two seconds after a scene change, the pages it has not drawn are released.
+    const int ReleaseAfterFrames = 120;
+    string? _scene;
+    long _sceneSince = -1;
+
     public void Draw(Engine world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long frame = _textures.NextFrame();
+        var scene = world.Scenes.ActiveSceneName;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _sceneSince = frame;
+        }
+        else if (frame == _sceneSince + ReleaseAfterFrames) _textures.ReleaseUnused(_sceneSince);
         var pp = _device.PresentationParameters;
         var display = world.Display;
         display.SetDeviceSize(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -83,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
                 Vertex(d.P2, d.T2, toWindow, color, texel), Vertex(d.P3, d.T3, toWindow, color, texel));
         }
         _batch.Flush();
+        _textures.CollectAfterLoads();
         HandOverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - built;
     }
 

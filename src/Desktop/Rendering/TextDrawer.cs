@@ -58,7 +58,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
         var font = _fonts.GetFont(raster);
         var scale = new XnaVector2(pixels / raster);
 
-        var lines = Lines(d.String);
+        var lines = d.Wrap && d.RectSize.X > 0 ? Wrapped(d.String, font, scale, d.RectSize.X * perUnit) : Lines(d.String);
         float lineHeight = font.LineHeight * scale.Y * (d.LineSpacing > 0 ? d.LineSpacing : 1f) / perUnit;
         float blockHeight = lineHeight * lines.Length;
         int column = (int)d.Alignment % 3, row = (int)d.Alignment / 3;
@@ -85,6 +85,18 @@ internal sealed class TextDrawer : IFontStashRenderer2
                              * Matrix3x2.CreateTranslation(left, top - i * lineHeight) * full;
             font.DrawText(this, line, XnaVector2.Zero, color, scale: scale);
         }
+    }
+
+    string[] Wrapped(string text, SpriteFontBase font, XnaVector2 scale, float widthPixels)
+    {
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{widthPixels:0}|{scale.X:0.###}|{text}");
+        if (!_lines.TryGetValue(key, out var lines))
+        {
+            if (_lines.Count > 256) _lines.Clear();
+            lines = LineBreaker.Break(text, widthPixels, s => font.MeasureString(s, scale).X);
+            _lines[key] = lines;
+        }
+        return lines;
     }
 
     string[] Lines(string text)

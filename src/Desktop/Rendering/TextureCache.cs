@@ -5,15 +5,54 @@ namespace LevelCrossing.Desktop.Rendering;
 /// <summary>
 /// The textures the renderer draws from: sheet pages decoded on first use (premultiplied, as the blending
 /// expects), program-written textures uploaded whenever they changed, and one white pixel for plain colours.
-/// A page that cannot be read is logged once and its pictures are not drawn.
+/// A page that cannot be read is logged once and its pictures are not drawn. Pages that the scene shown does
+/// not draw are released a while after it changed (<see cref="ReleaseUnused"/>).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     readonly GraphicsDevice _device;
-    readonly Dictionary<string, Texture2D?> _pages = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (Texture2D? texture, long lastUsed)> _pages = new(StringComparer.Ordinal);
     readonly Dictionary<RawTexture, (Texture2D texture, int version)> _raw = new();
+    readonly List<string> _released = new();
+    long _frame;
 
     public Texture2D White { get; }
+
+    /// <summary>Bytes of texture pixels held now (sheet pages and program-written textures), and the most held so far.</summary>
+    public long ResidentBytes { get; private set; }
+    public long PeakResidentBytes { get; private set; }
+    /// <summary>Sheet pages held now.</summary>
+    public int PageCount { get; private set; }
+
+    bool _loaded;
+
+    /// <summary>Counts the frames that pages are used in; the renderer calls it once per frame.</summary>
+    public long NextFrame() => ++_frame;
+
+    /// <summary>Decoding a page leaves its file's pixels behind as garbage of many megabytes; collected at the end
+    /// of the frame that read pages (a frame that already waited for the decoding), they do not stay in the
+    /// process until the heap would fill up on its own, which in steady play is never.</summary>
+    public void CollectAfterLoads()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>Releases the sheet pages not drawn since frame <paramref name="since"/>: those the scene shown now
+    /// does not use. A page asked for again is read again.</summary>
+    public void ReleaseUnused(long since)
+    {
+        foreach (var (path, (texture, lastUsed)) in _pages)
+            if (lastUsed < since) _released.Add(path);
+        foreach (var path in _released)
+        {
+            if (_pages[path].texture is { } t) Forget(t);
+            _pages.Remove(path);
+        }
+        _released.Clear();
+    }
 
     public TextureCache(GraphicsDevice device)
     {
@@ -24,7 +63,13 @@ internal sealed class TextureCache : IDisposable
 
     public Texture2D? Page(string path)
     {
-        if (_pages.TryGetValue(path, out var t)) return t;
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_pages, path);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
+        {
+            entry.lastUsed = _frame;
+            return entry.texture;
+        }
+        Texture2D? t;
         try
         {
             using var stream = File.OpenRead(path);
@@ -35,8 +80,27 @@ internal sealed class TextureCache : IDisposable
             Log.Error($"sprite sheet page {path} cannot be read ({e.Message}): its pictures are not drawn");
             t = null;
         }
-        _pages[path] = t;
+        _pages[path] = (t, _frame);
+        if (t is not null)
+        {
+            Hold(t);
+            PageCount++;
+        }
+        _loaded = true;
         return t;
+    }
+
+    void Hold(Texture2D t)
+    {
+        ResidentBytes += 4L * t.Width * t.Height;
+        PeakResidentBytes = Math.Max(PeakResidentBytes, ResidentBytes);
+    }
+
+    void Forget(Texture2D t)
+    {
+        ResidentBytes -= 4L * t.Width * t.Height;
+        PageCount--;
+        t.Dispose();
     }
 
     public Texture2D Raw(RawTexture source)
@@ -47,8 +111,13 @@ internal sealed class TextureCache : IDisposable
         var texture = known.texture;
         if (texture is null || texture.Width != source.Width || texture.Height != source.Height)
         {
-            texture?.Dispose();
+            if (texture is not null)
+            {
+                ResidentBytes -= 4L * texture.Width * texture.Height;
+                texture.Dispose();
+            }
             texture = new Texture2D(_device, source.Width, source.Height);
+            Hold(texture);
         }
         texture.SetData(source.Pixels);
         _raw[source] = (texture, source.Version);
@@ -58,7 +127,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         White.Dispose();
-        foreach (var t in _pages.Values) t?.Dispose();
+        foreach (var (t, _) in _pages.Values) t?.Dispose();
         foreach (var (t, _) in _raw.Values) t.Dispose();
     }
 }

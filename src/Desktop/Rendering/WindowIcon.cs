@@ -19,8 +19,6 @@ internal static class WindowIcon
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate void FreeSurface(IntPtr surface);
 
-    static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" };
-
     public static void Apply(IntPtr window, string pngPath)
     {
         if (window == IntPtr.Zero || !File.Exists(pngPath)) return;
@@ -35,22 +33,17 @@ internal static class WindowIcon
             Log.Error($"window icon {pngPath} cannot be read ({e.Message})");
             return;
         }
-        IntPtr sdl = IntPtr.Zero;
-        foreach (var name in LibraryNames)
-            if (NativeLibrary.TryLoad(name, out sdl)) break;
-        if (sdl == IntPtr.Zero
-            || !NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceWithFormatFrom", out var create)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out var set)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_FreeSurface", out var free))
-            return;
+        var create = SdlLibrary.Function<CreateSurfaceFrom>("SDL_CreateRGBSurfaceWithFormatFrom");
+        var set = SdlLibrary.Function<SetIcon>("SDL_SetWindowIcon");
+        var free = SdlLibrary.Function<FreeSurface>("SDL_FreeSurface");
+        if (create is null || set is null || free is null) return;
         var pin = GCHandle.Alloc(image.Data, GCHandleType.Pinned);
         try
         {
-            var surface = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(create)(
-                pin.AddrOfPinnedObject(), image.Width, image.Height, 32, image.Width * 4, Rgba32);
+            var surface = create(pin.AddrOfPinnedObject(), image.Width, image.Height, 32, image.Width * 4, Rgba32);
             if (surface == IntPtr.Zero) return;
-            Marshal.GetDelegateForFunctionPointer<SetIcon>(set)(window, surface);
-            Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
+            set(window, surface);
+            free(surface);
         }
         finally
         {

@@ -10,6 +10,9 @@ public sealed partial class ManagerFumikiri
     const int TRAIN_PLACEMENT_MAX = 600;
 
     Action?[]? _under_act;
+    // A button whose press is still playing: a second press on it sends nothing more, or its trains would leave
+    // together, one on top of the other.
+    readonly bool[] under_wait = new bool[(int)UNDER_BTN.max];
 
     /// <summary>Whether the strip took a touch that began this frame; always false in style A.</summary>
     public bool underBtn_Touch()
@@ -25,7 +28,8 @@ public sealed partial class ManagerFumikiri
             for (int i = 0; i < obj_underbtn.Length; i++)
             {
                 var btn = obj_underbtn[i];
-                if (btn == null || !libSprite.chkTouchObj(btn, true, t)) continue;
+                if (btn == null || under_wait[i] || !libSprite.chkTouchObj(btn, true, t)) continue;
+                under_wait[i] = true;
                 libGame.endAnimAction(btn, ListAnimParam.BTN1_T_HIT, ListAnimTag.BTN1_WAIT, underAct(i));
             }
         }
@@ -36,9 +40,16 @@ public sealed partial class ManagerFumikiri
     {
         _under_act ??= new Action?[(int)UNDER_BTN.max];
         return _under_act[i] ??= i == (int)UNDER_BTN.shadanki
-            ? () => { if (pSetFumikiri != null) pSetFumikiri.fumiStep(); }
+            ? () =>
+            {
+                under_wait[i] = false;
+                if (pSetFumikiri != null) pSetFumikiri.fumiStep();
+            }
             : () =>
             {
+                under_wait[i] = false;
+                // Presses that were taken while the layers still had room leave only while they still have.
+                if (trainPlacements() >= TRAIN_PLACEMENT_MAX) return;
                 select_train = (paramDat.TRAIN_PAT)(i - 1);
                 pushTrainB(select_train);
             };
@@ -79,11 +90,27 @@ public sealed partial class ManagerFumikiri
     {
         if (obj_underArea == null) return;
         var area = obj_underArea;
-        libGame.endAnimAction(area, ListAnimParam.UI_T_END, ListAnimTag.UI_EXIT, () => area.SetActive(false));
+        libGame.endAnimAction(area, ListAnimParam.UI_T_END, ListAnimTag.UI_EXIT, () =>
+        {
+            area.SetActive(false);
+            underWaitClear();
+        });
     }
 
     void underIn()
     {
         if (obj_underArea != null) obj_underArea.SetActive(true);
+    }
+
+    /// <summary>Presses still playing when the strip goes are dropped: no button acts while the panel is open, nor
+    /// afterwards for a press made before it opened.</summary>
+    void underWaitClear()
+    {
+        foreach (var b in obj_underbtn)
+        {
+            var wait = b == null ? null : b.GetComponent<Obj_endact>();
+            if (wait != null) SceneObject.Destroy(wait);
+        }
+        Array.Clear(under_wait);
     }
 }

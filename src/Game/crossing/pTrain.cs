@@ -157,9 +157,27 @@ public sealed class pTrain : Component
         var p = SceneObject.LocalPosition;
         SceneObject.LocalPosition = new Vector3(p.X + speed_x * mov_rl, p.Y, p.Z);
         target_movx -= speed_x;
-        if (target_movx >= 0) return;
+        if (target_movx >= 0)
+        {
+            showInView(p.X + speed_x * mov_rl);
+            return;
+        }
         speed_x = 0;
         _end_cb();
         SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>Only the pieces near the display are switched on: a long train is mostly out of sight, and the pieces
+    /// there would cost their drawing every frame. A piece is on from one car's length beyond either edge.</summary>
+    void showInView(float x)
+    {
+        float reach = paramDat.getWidth() * 0.5f + TRAIN_SIZE_W;
+        var set = SceneObject;
+        for (int i = 0; i < set.ChildCount; i++)
+        {
+            var piece = set.GetChild(i);
+            bool near = MathF.Abs(x + piece.LocalPosition.X) <= reach;
+            if (piece.ActiveSelf != near) piece.SetActive(near);
+        }
     }
 }

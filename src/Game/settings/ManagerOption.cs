@@ -50,8 +50,13 @@ public sealed class ManagerOption : gmManager
     public void optInit()
     {
         libGame.log("option_init");
-        if (btn_close != null) libSprite.setCollider(btn_close);
-        if (btn_btitle != null) libSprite.setCollider(btn_btitle);
+        foreach (var b in new[] { btn_close, btn_btitle })
+        {
+            if (b == null) continue;
+            libSprite.setCollider(b);
+            // Their captions, for the grown-up who looks for the way out.
+            libLang.searchOne(b);
+        }
         for (int i = 0; i < optMax() && i < scp_optd.Length; i++)
         {
             var btn = scp_optd[i];

@@ -9,7 +9,8 @@ namespace LevelCrossing.Platform;
 /// <summary>
 /// Reads scene and template files. An object node holds "name", "active", "position", "rotation",
 /// "scale", "rect", "components" and "children"; a node with "template" starts from a copy of that template
-/// and may change it with "overrides". A component entry holds its "type" and its fields by name.
+/// and may change it with "overrides" (a component's fields, or its "enabled"). A component entry holds its "type"
+/// and its fields by name.
 /// Field values: numbers, booleans, strings, enumeration names, arrays for vectors and colours
 /// ("#RRGGBBAA" works too), paths of objects ("Canvas/Logo", from the top of the file; "." is a
 /// template's own top), {"template": "Prefabs/x"} for templates, asset names for asset fields, arrays for lists.
@@ -113,7 +114,8 @@ public static class ContentLoader
                 throw Error(where, "an override needs the \"type\" of the component it changes");
             var type = ComponentTypes.Find(typeName) ?? throw Error(where + ".type", $"unknown component '{typeName}'");
             var comp = target.GetComponent(type) ?? throw Error(where + ".type", $"'{target.Name}' has no {typeName}");
-            SetFields(comp, el, where, "path", "type");
+            if (el.TryGetProperty("enabled", out var en)) comp.Enabled = ReadBool(en, where + ".enabled");
+            SetFields(comp, el, where, "path", "type", "enabled");
         }
 
         void ReadComponent(SceneObject o, JsonElement el, string where)

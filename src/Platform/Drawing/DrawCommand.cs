@@ -41,4 +41,5 @@ public struct DrawCommand
     public float FontSize;
     public TextAlignment Alignment;
     public float LineSpacing;
+    public bool Wrap;
 }

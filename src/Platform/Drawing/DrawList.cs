@@ -153,6 +153,7 @@ public sealed class DrawList
         d.FontSize = text.FontSize;
         d.Alignment = text.Alignment;
         d.LineSpacing = text.LineSpacing;
+        d.Wrap = text.Wrap;
     }
 
     /// <summary>Adds a quad given by four points of the rectangle as fractions (0–1, y up).</summary>

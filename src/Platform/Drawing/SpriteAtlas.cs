@@ -63,7 +63,13 @@ public sealed class SpriteAtlas
                 var pivot = new Vector2(0.5f, 0.5f);
                 if (s.TryGetProperty("pivot", out var pv))
                     pivot = new Vector2(pv[0].GetSingle(), pv[1].GetSingle());
-                if (!sprites.TryAdd(sn, new Sprite(sn, pages[page], s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(), w, h, ppu, pivot)))
+                Vector2? size = null;
+                if (s.TryGetProperty("size", out var sz))
+                {
+                    size = new Vector2(sz[0].GetSingle(), sz[1].GetSingle());
+                    if (!(size.Value.X > 0 && size.Value.Y > 0)) throw new ContentException(shown, where + ".size", "must be above 0");
+                }
+                if (!sprites.TryAdd(sn, new Sprite(sn, pages[page], s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(), w, h, ppu, pivot, size)))
                     throw new ContentException(shown, where + ".name", $"'{sn}' is there twice");
             }
             return new SpriteAtlas(name, ppu, pages.ToArray(), sprites);

@@ -9,6 +9,7 @@ namespace LevelCrossing.Platform;
 public sealed class SpriteSheets
 {
     static readonly object Gate = new();
+    const string SmallSet = "ppu1";
     static SpriteSheets? _current;
 
     readonly List<SpriteAtlas> _atlases = new();
@@ -24,11 +25,25 @@ public sealed class SpriteSheets
     public IReadOnlyList<string> MissingNames => _missingNames;
 
     readonly string _root;
+    readonly float _pixelsPerUnit;
 
-    SpriteSheets(string root)
+    /// <summary>The set of sheets to read: 2 (the full set) or 1 pixel per unit (a set a quarter the size, in
+    /// "Sheets/ppu1", for windows not much larger than the design). Chosen by the window before the first scene;
+    /// the full set stands in where the smaller one was not built.</summary>
+    public static float PixelsPerUnit { get; set; } = 2;
+
+    /// <summary>The set a window of this many pixels needs: the smaller one unless the window is larger than the
+    /// 960 x 640 design by more than about a third.</summary>
+    public static float PixelsPerUnitFor(int windowWidth, int windowHeight) =>
+        Math.Min(windowWidth / 960f, windowHeight / 640f) > 4f / 3f + 0.01f ? 2 : 1;
+
+    SpriteSheets(string root, float pixelsPerUnit)
     {
         _root = root;
-        var folder = Folder = Path.Combine(root, "Sheets");
+        _pixelsPerUnit = pixelsPerUnit;
+        var folder = Path.Combine(root, "Sheets");
+        if (pixelsPerUnit < 2 && Directory.Exists(Path.Combine(folder, SmallSet))) folder = Path.Combine(folder, SmallSet);
+        Folder = folder;
         if (!Directory.Exists(folder))
         {
             Log.Info($"no sprite sheets in {folder}: pictures are not drawn");
@@ -60,7 +75,8 @@ public sealed class SpriteSheets
             lock (Gate)
             {
                 var root = Assets.Root;
-                if (_current is null || _current._root != root) _current = new SpriteSheets(root);
+                if (_current is null || _current._root != root || _current._pixelsPerUnit != PixelsPerUnit)
+                    _current = new SpriteSheets(root, PixelsPerUnit);
                 return _current;
             }
         }

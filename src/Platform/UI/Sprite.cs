@@ -19,9 +19,14 @@ public sealed class Sprite
     /// <summary>A name that no sheet holds: such a picture draws nothing and has no natural size.</summary>
     public bool IsMissing { get; }
 
-    public Sprite(string name, string page, int x, int y, int width, int height, float pixelsPerUnit, Vector2 pivot)
+    readonly Vector2? _size;
+
+    /// <param name="size">the size on the screen in units; by default the pixels over <paramref name="pixelsPerUnit"/>.
+    /// Sheets drawn at fewer pixels per unit carry the size of the full set, so a layout is the same with either.</param>
+    public Sprite(string name, string page, int x, int y, int width, int height, float pixelsPerUnit, Vector2 pivot, Vector2? size = null)
     {
         Name = name; Page = page; X = x; Y = y; Width = width; Height = height; PixelsPerUnit = pixelsPerUnit; Pivot = pivot;
+        _size = size;
     }
 
     Sprite(string name)
@@ -32,7 +37,7 @@ public sealed class Sprite
     /// <summary>Stands for a picture name that data files ask for and no sheet holds.</summary>
     internal static Sprite Missing(string name) => new(name);
 
-    public Vector2 NaturalSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+    public Vector2 NaturalSize => _size ?? new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
     public override string ToString() => Name;
 }

@@ -18,4 +18,6 @@ public sealed class Text : Component
     public Rgba Color = Rgba.Black;
     /// <summary>Line distance as a multiple of the font's own line height.</summary>
     public float LineSpacing = 1f;
+    /// <summary>Long lines are broken to the rectangle's width (at spaces, or between Japanese characters).</summary>
+    public bool Wrap;
 }

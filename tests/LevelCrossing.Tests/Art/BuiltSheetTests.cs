@@ -72,4 +72,54 @@ public class BuiltSheetTests
             }
         }
     }
+
+    static Dictionary<string, JsonElement> SmallIndexes() =>
+        Directory.GetFiles(Path.Combine(SheetsDir, "ppu1"), "*.json").ToDictionary(
+            f => Path.GetFileNameWithoutExtension(f), f => JsonDocument.Parse(File.ReadAllText(f)).RootElement);
+
+    static Dictionary<string, JsonElement> ByName(JsonElement index) =>
+        index.GetProperty("sprites").EnumerateArray().ToDictionary(s => s.GetProperty("name").GetString()!);
+
+    [Fact]
+    public void The_small_set_holds_every_picture_at_one_pixel_per_unit_with_the_full_sets_size_on_the_screen()
+    {
+        var full = Indexes();
+        var small = SmallIndexes();
+        Assert.Equal(full.Keys.Order(), small.Keys.Order());
+        foreach (var (atlas, index) in full)
+        {
+            Assert.Equal(1, small[atlas].GetProperty("pixelsPerUnit").GetDouble());
+            var bigger = ByName(index);
+            var fewer = ByName(small[atlas]);
+            Assert.Equal(bigger.Keys.Order(), fewer.Keys.Order());
+            foreach (var (name, s) in bigger)
+            {
+                var size = s.GetProperty("size").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+                Assert.Equal(new[] { s.GetProperty("w").GetInt32() / 2.0, s.GetProperty("h").GetInt32() / 2.0 }, size);
+                Assert.Equal(size, fewer[name].GetProperty("size").EnumerateArray().Select(v => v.GetDouble()));
+                // Drawn at half the pixels, give or take the rounding of an edge.
+                Assert.InRange(fewer[name].GetProperty("w").GetInt32(), size[0] - 1, size[0] + 1);
+                Assert.InRange(fewer[name].GetProperty("h").GetInt32(), size[1] - 1, size[1] + 1);
+            }
+        }
+    }
+
+    [Fact]
+    public void Pages_are_at_most_2048_wide_and_high_except_a_page_of_one_picture_that_is_larger()
+    {
+        foreach (var (folder, indexes) in new[] { (SheetsDir, Indexes()), (Path.Combine(SheetsDir, "ppu1"), SmallIndexes()) })
+            foreach (var (atlas, index) in indexes)
+            {
+                var sprites = index.GetProperty("sprites").EnumerateArray().ToArray();
+                var pages = index.GetProperty("pages").EnumerateArray().Select(p => p.GetString()!).ToArray();
+                for (int p = 0; p < pages.Length; p++)
+                {
+                    using var codec = SKCodec.Create(Path.Combine(folder, pages[p]));
+                    if (codec.Info.Width <= 2048 && codec.Info.Height <= 2048) continue;
+                    var on = sprites.Where(s => s.GetProperty("page").GetInt32() == p).ToArray();
+                    Assert.True(on.Length == 1 && (on[0].GetProperty("w").GetInt32() > 2044 || on[0].GetProperty("h").GetInt32() > 2044),
+                        $"{folder}/{pages[p]} is {codec.Info.Width} x {codec.Info.Height}");
+                }
+            }
+    }
 }

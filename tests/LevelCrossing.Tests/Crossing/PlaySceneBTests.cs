@@ -166,4 +166,30 @@ public class PlaySceneBTests
         // The older train leaves silently.
         Assert.DoesNotContain(p.Traced("sound").Skip(lines), l => l.text.Contains("ch=0"));
     }
+
+    [Fact]
+    public void A_button_hammered_while_its_press_plays_sends_one_train_not_a_stack_of_them()
+    {
+        using var p = new PlayWorld(typeB: true);
+        for (int i = 0; i < 8; i++) Press(p, 1);
+        p.W.Host.StepUntil(() => p.Trains.Count > 0, 60);
+        p.Step(10);
+        Assert.Single(p.Trains);
+        // Once its press has played the button sends again.
+        Send(p, 1);
+        Assert.Equal(2, p.Trains.Count);
+    }
+
+    [Fact]
+    public void Presses_taken_just_under_the_limit_send_only_while_there_is_still_room()
+    {
+        using var p = new PlayWorld(typeB: true);
+        var template = Assets.LoadTemplate("Prefabs/Train/TrainSet")!;
+        while (p.Mng.trainPlacements() < 595)
+            libSprite.duplicatePrefab(template, "_train_set", Vector3.Zero, p.TrainF);
+        int standing = p.Trains.Count;
+        Press(p, 1, 2, 3);
+        p.Step(60);
+        Assert.Equal(standing + 1, p.Trains.Count);
+    }
 }

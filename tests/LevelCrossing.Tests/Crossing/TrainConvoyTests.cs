@@ -214,4 +214,30 @@ public class TrainConvoyTests
         Assert.All(Pieces(t), p => Assert.StartsWith("Train_1Zairai_", Picture(p)));
         Assert.Empty(s.W.Errors);
     }
+
+    [Fact]
+    public void Only_the_pieces_of_a_train_near_the_display_are_switched_on_each_one_before_it_comes_into_view()
+    {
+        using var s = new CrossingStage();
+        var t = s.NewTrainSet(s.TrainF);
+        CrossingStage.SeedFirstDraw(5, 4);
+        int n = t.trainPushB(ARROW_PAT.right, () => { }, TRAIN_PAT.shinkan, -1);
+        Assert.Equal(10, n);
+        var pieces = Pieces(t);
+        bool everOn = false;
+        while (t != null && t.speed_x > 0)
+        {
+            s.Step();
+            if (t == null) break;
+            foreach (var piece in pieces)
+            {
+                float x = t.SceneObject.LocalPosition.X + piece.LocalPosition.X;
+                // A piece reaches 320 either side of its origin; the display shows 480 either side of the middle.
+                if (MathF.Abs(x) < 480 + 320) Assert.True(piece.ActiveSelf, $"piece at {x} is in view but off");
+                if (MathF.Abs(x) > 480 + 640 + 30) Assert.False(piece.ActiveSelf, $"piece at {x} is far away but on");
+                everOn |= piece.ActiveSelf;
+            }
+        }
+        Assert.True(everOn);
+    }
 }

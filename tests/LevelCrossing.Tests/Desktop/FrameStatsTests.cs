@@ -37,7 +37,7 @@ public class FrameStatsTests
         var dir = Path.Combine(Path.GetTempPath(), "lc-stats-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(dir, "stats.txt");
         Directory.CreateDirectory(dir);
-        using var game = WindowLifecycleTests.StartGame(Path.Combine(dir, "prefs"), "--windowed", "--stats", file,
+        using var game = WindowLifecycleTests.StartGame(Path.Combine(dir, "prefs"), "--windowed", "--size", "960x640", "--stats", file,
             "--screenshot-at", "120", "--screenshot", Path.Combine(dir, "shot.png"));
         game.StandardError.ReadToEndAsync();
         game.StandardOutput.ReadToEndAsync();

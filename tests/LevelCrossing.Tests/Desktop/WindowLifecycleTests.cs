@@ -24,6 +24,10 @@ public class WindowLifecycleTests
         psi.ArgumentList.Add(prefsDir);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_CONF"] = WriteSilentAudioConfig();
+        // The user's own settings file and log stay out of it.
+        var home = Path.Combine(prefsDir, "home");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         foreach (var (name, value) in environment)
         {
             if (value is null) psi.Environment.Remove(name);

@@ -117,4 +117,35 @@ public class SpriteSheetTests
             Assert.All(a.Pages, p => Assert.True(File.Exists(p), p));
         });
     }
+
+    [Theory]
+    [InlineData(960, 640, 1)]
+    [InlineData(1280, 853, 1)]   // a third larger: the small set still looks sharp
+    [InlineData(1280, 1024, 1)]
+    [InlineData(1440, 960, 2)]
+    [InlineData(1920, 1080, 2)]
+    [InlineData(640, 1136, 1)]
+    public void The_window_size_chooses_the_set_of_sheets(int width, int height, float pixelsPerUnit) =>
+        Assert.Equal(pixelsPerUnit, SpriteSheets.PixelsPerUnitFor(width, height));
+
+    [Fact]
+    public void The_small_set_is_read_where_chosen_and_lays_pictures_out_at_the_size_of_the_full_set()
+    {
+        using var w = World(("Sheets/ppu1/parts.json", """
+            {"atlas":"parts","pixelsPerUnit":1,"pages":["parts-0.png"],"sprites":[
+              {"name":"Red","page":0,"x":2,"y":3,"w":21,"h":10,"pivot":[0.5,0.5],"size":[20,10]}]}
+            """));
+        var old = SpriteSheets.PixelsPerUnit;
+        try
+        {
+            SpriteSheets.PixelsPerUnit = 1;
+            var red = SpriteSheets.Current.Find("Red")!;
+            Assert.Equal(Path.Combine(Assets.Root, "Sheets", "ppu1", "parts-0.png"), red.Page);
+            Assert.Equal((2, 3, 21, 10), (red.X, red.Y, red.Width, red.Height));
+            Assert.Equal(new Vector2(20, 10), red.NaturalSize); // the size given, not the pixels
+            SpriteSheets.PixelsPerUnit = 2;
+            Assert.Equal(Path.Combine(Assets.Root, "Sheets", "parts-0.png"), SpriteSheets.Current.Find("Red")!.Page);
+        }
+        finally { SpriteSheets.PixelsPerUnit = old; }
+    }
 }

@@ -74,7 +74,12 @@ public class OptionPanelContentTests
             for (int k = 0; k <= OPT_VOL_MAX; k++)
                 if (Need(gauge, "hit_volf_" + k) is { } hit && hit.GetComponent<BoxHitArea>() is null) faults.Add($"{hit.Path}: no hit area");
         }
-        foreach (var name in new[] { "Btn_Close", "Btn_BackTitle" }) Controller(Need(board, name), "Anim/BTN2");
+        foreach (var name in new[] { "Btn_Close", "Btn_BackTitle" })
+        {
+            var b = Need(board, name);
+            Controller(b, "Anim/BTN2");
+            Lang(b);
+        }
         if (Need(board, "Btn_Close/Ring") is { } ring && ring.GetComponent<Image>() is not { Filled: true }) faults.Add("the close ring is no fill");
         return faults;
     }
@@ -113,6 +118,10 @@ public class OptionPanelContentTests
         return (l, b, l + s.X, b + s.Y);
     }
 
+    static (float l, float b, float r, float t) Union(SceneObject o) =>
+        o.DepthFirst(false).Where(d => d.GetComponent<Image>() is not null).Select(d => Box(d))
+            .Aggregate((p, q) => (Math.Min(p.l, q.l), Math.Min(p.b, q.b), Math.Max(p.r, q.r), Math.Max(p.t, q.t)));
+
     static bool Overlap((float l, float b, float r, float t) p, (float l, float b, float r, float t) q) =>
         p.l < q.r && q.l < p.r && p.b < q.t && q.b < p.t;
 
@@ -134,10 +143,8 @@ public class OptionPanelContentTests
             var (l, b, r, t) = Box(o);
             Assert.True(l >= -0.5f && b >= -0.5f && r <= width + 0.5f && t <= height + 0.5f, $"{o.Path} reaches off the screen: ({l}, {b})-({r}, {t})");
         }
-        // The controls as drawn (the close button with its ring) and the areas that take touches.
-        var board = s.Obj("Board");
-        var drawn = board.Children.Where(c => c.Name != "Btn_Close").Select(c => (Path: c.Path, Box: Box(c)))
-            .Append((Path: "Btn_Close", Box: Box(s.Obj("Board/Btn_Close/Ring")))).ToList();
+        // The controls as drawn (each with every picture below it: rings, captions) and the areas that take touches.
+        var drawn = s.Obj("Board").Children.Select(c => (Path: c.Path, Box: Union(c))).ToList();
         var areas = s.W.Engine.FindObjectsOfType<BoxHitArea>().Where(a => a.SceneObject.Path.StartsWith(s.Root.Path, StringComparison.Ordinal))
             .Select(a => (Path: a.SceneObject.Path, Box: Box(a.SceneObject, a.Size))).ToList();
         Assert.Equal((typeB ? 6 : 8) + 2 + 12, areas.Count);

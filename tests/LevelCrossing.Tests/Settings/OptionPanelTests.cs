@@ -173,6 +173,14 @@ public class OptionPanelTests
         Assert.Equal(0.6f, music.Volume, 5);
         Assert.Equal(3, volOther_get());
         Assert.Equal((0f, -72f), (Fill(bell), FlagX(bell)));
+        s.Up();
+        s.Step();
+
+        // What is heard: the bell at level 0, the button's cue at the other level.
+        s.Tap(s.Button(3));
+        var started = s.W.Engine.Trace.Lines.Where(l => l.Contains("sound start")).ToList();
+        Assert.Contains(started, l => l.EndsWith("clip=Keihou_1 vol=0", StringComparison.Ordinal));
+        Assert.Contains(started, l => l.EndsWith("clip=Ok2 vol=0.6", StringComparison.Ordinal));
     }
 
     [Fact]

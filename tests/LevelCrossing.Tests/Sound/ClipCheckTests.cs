@@ -66,6 +66,8 @@ public class ClipCheckTests
         { "too long", "is played again every 0.500 s" },
         // A loop that ends a quarter of a cycle away from where it starts.
         { "broken loop", "clicks at its join" },
+        // A loop that joins well, but with a bell ringing across its join: started from silence, it begins mid-ring.
+        { "ringing join", "clicks when it starts from silence" },
     };
 
     [Theory]
@@ -81,6 +83,7 @@ public class ClipCheckTests
             "shrill" => (Levelled(Noise(0.4, 7000)), ClipKind.Effect, false, null),
             "quiet" => (Levelled(Tone(0.5, 600, 1, u => Struck(u, 0.5)), -30), ClipKind.Effect, false, null),
             "too long" => (Levelled(Tone(0.6, 600, 1, u => Struck(u, 0.6))), ClipKind.Effect, false, 0.5),
+            "ringing join" => (Render("tempo 120\nlength 4\nloop\nnote struck C5 at=3.95 len=0.5", ClipKind.Music), ClipKind.Music, true, null),
             _ => (Levelled(BrokenLoop(), -21), ClipKind.Music, true, null),
         };
 

@@ -5,7 +5,7 @@ using static LevelCrossing.Tests.Startup.StartupWorld;
 namespace LevelCrossing.Tests.Startup;
 
 /// <summary>One unusable content file fails alone: one error naming it, and the rest of start-up is done.</summary>
-public class BrokenContentTests
+public class BrokenContentTests : LevelCrossing.Tests.Lib.MetricsReset
 {
     static void ChunkSize(string file, int at, uint size)
     {

@@ -16,7 +16,7 @@ public class WindowStartupTests
     static List<string> RunOnce(string prefsDir, string shot)
     {
         var lines = new List<string>();
-        using var game = WindowLifecycleTests.StartGame(prefsDir);
+        using var game = WindowLifecycleTests.StartGame(prefsDir, "--size", "960x640");
         game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
         game.BeginErrorReadLine();
         try

@@ -1,7 +1,5 @@
-using LevelCrossing.Tooling;
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using LevelCrossing.Desktop.Rendering;
 using LevelCrossing.Platform;
 using Microsoft.Xna.Framework.Graphics;
@@ -23,50 +21,32 @@ public sealed class DrawingBench : IBenchCase
 
     public string Name => "drawing";
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetEnv(string name, string value, int overwrite);
-
     public bool Run(BenchReport report)
     {
-        XvfbServer? xvfb = null;
-        try
+        if (!BenchDisplay.Ensure(out var whyNot))
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                xvfb = XvfbServer.TryStart("1280x800x24", out var whyNot);
-                if (xvfb is null)
-                {
-                    report.Line($"  the drawing case needs a display: {whyNot}");
-                    return false;
-                }
-                var display = xvfb.Display;
-                // SDL reads the process's own environment, which Environment.SetEnvironmentVariable does not change.
-                SetEnv("DISPLAY", display, 1);
-            }
-            using var game = new BenchGame();
-            game.Run();
-            if (game.Failure is not null)
-            {
-                report.Line("  " + game.Failure);
-                return false;
-            }
-            bool ok = true;
-            report.Figure($"sprite batch, {Pictures} quads: handing the frame over", game.RawNs / 1000, "µs/frame");
-            report.Figure($"canvas stack, {Pictures} pictures: the same", game.StackNs / 1000, "µs/frame");
-            report.Figure("  of which layout and drawing list", game.ListNs / 1000, "µs/frame");
-            ok &= report.Figure("canvas stack / sprite batch", game.StackNs / game.RawNs, "x", 1.3);
-            report.Figure($"sprite batch, {Pictures} quads: until drawn", game.RawSyncNs / 1000, "µs/frame");
-            report.Figure($"canvas stack, {Pictures} pictures: until drawn", game.StackSyncNs / 1000, "µs/frame");
-            report.Figure("canvas stack / sprite batch, until drawn", game.StackSyncNs / game.RawSyncNs, "x");
-            report.Figure("draw calls of the canvas stack per frame", game.DrawCalls, "calls");
-            ok &= report.Figure("managed allocation per frame", game.BytesPerFrame, "bytes", 0);
-            ok &= report.Figure("managed allocation per frame, twenty texts", game.TextBytesPerFrame, "bytes", 0);
-            return ok;
+            report.Line($"  the drawing case needs a display: {whyNot}");
+            return false;
         }
-        finally
+        using var game = new BenchGame();
+        game.Run();
+        if (game.Failure is not null)
         {
-            xvfb?.Dispose();
+            report.Line("  " + game.Failure);
+            return false;
         }
+        bool ok = true;
+        report.Figure($"sprite batch, {Pictures} quads: handing the frame over", game.RawNs / 1000, "µs/frame");
+        report.Figure($"canvas stack, {Pictures} pictures: the same", game.StackNs / 1000, "µs/frame");
+        report.Figure("  of which layout and drawing list", game.ListNs / 1000, "µs/frame");
+        ok &= report.Figure("canvas stack / sprite batch", game.StackNs / game.RawNs, "x", 1.3);
+        report.Figure($"sprite batch, {Pictures} quads: until drawn", game.RawSyncNs / 1000, "µs/frame");
+        report.Figure($"canvas stack, {Pictures} pictures: until drawn", game.StackSyncNs / 1000, "µs/frame");
+        report.Figure("canvas stack / sprite batch, until drawn", game.StackSyncNs / game.RawSyncNs, "x");
+        report.Figure("draw calls of the canvas stack per frame", game.DrawCalls, "calls");
+        ok &= report.Figure("managed allocation per frame", game.BytesPerFrame, "bytes", 0);
+        ok &= report.Figure("managed allocation per frame, twenty texts", game.TextBytesPerFrame, "bytes", 0);
+        return ok;
     }
 
     /// <summary>A window that measures in its first frame and closes.</summary>

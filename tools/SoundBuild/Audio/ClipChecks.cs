@@ -4,9 +4,10 @@ using LevelCrossing.Tools.SoundBuild.Sources;
 namespace LevelCrossing.Tools.SoundBuild.Audio;
 
 /// <summary>How cleanly a clip starts, stays and ends: the level of its first millisecond, its loudest millisecond
-/// above 8 kHz (where a click or a hiss shows) and where that is, and the level just before its end fade, each in dB
-/// against the clip's peak. A loop has no start or end of its own; those two are NaN.</summary>
-public readonly record struct CleanFigures(double StartDb, double HighBandDb, double HighBandSeconds, double EndDb);
+/// above 8 kHz (where a click or a hiss shows) and where that is, the loudest millisecond above 8 kHz of its first
+/// 10 ms when it is started from silence (a loop is, when its train comes), and the level just before its end fade,
+/// each in dB against the clip's peak. A loop has no first millisecond or end of its own; those two are NaN.</summary>
+public readonly record struct CleanFigures(double StartDb, double HighBandDb, double HighBandSeconds, double ColdStartDb, double EndDb);
 
 /// <summary>
 /// What a clip must be to ship: it opens without a click, nothing in it flashes up above 8 kHz, it is not shrill, it
@@ -29,9 +30,10 @@ public static class ClipChecks
     {
         var peak = Peak(sound);
         var rate = sound.SampleRate;
-        var (high, at) = LoudestHighBand(sound, loop);
+        var (high, at) = LoudestHighBand(sound, loop, sound.Length);
+        var cold = Db(LoudestHighBand(sound, loop: false, ColdStartSamples(sound)).Rms, peak);
         if (loop)
-            return new CleanFigures(double.NaN, Db(high, peak), at, double.NaN);
+            return new CleanFigures(double.NaN, Db(high, peak), at, cold, double.NaN);
         var ms = Math.Min(sound.Length, rate / 1000);
         var fade = (int)(EndFadeSeconds * rate);
         var window = (int)(EndWindowSeconds * rate);
@@ -40,14 +42,18 @@ public static class ClipChecks
             Db(Rms(sound, 0, ms), peak),
             Db(high, peak),
             at,
+            cold,
             Db(Rms(sound, endStart, Math.Max(1, sound.Length - fade - endStart)), peak));
     }
 
     /// <summary>Every way the clip falls short, in words; empty when it may ship.</summary>
-    public static IReadOnlyList<string> Faults(Sound sound, ClipKind kind, bool loop, double? repeatSeconds)
+    public static IReadOnlyList<string> Faults(Sound sound, ClipKind kind, bool loop, double? repeatSeconds) =>
+        Faults(sound, Measure(sound, loop), kind, loop, repeatSeconds);
+
+    /// <summary>The faults, from figures already measured by <see cref="Measure"/>.</summary>
+    public static IReadOnlyList<string> Faults(Sound sound, CleanFigures figures, ClipKind kind, bool loop, double? repeatSeconds)
     {
         var faults = new List<string>();
-        var figures = Measure(sound, loop);
         var highs = LoudnessMeter.HighsDb(sound);
         var loudness = LoudnessMeter.Loudness(sound);
 
@@ -69,7 +75,12 @@ public static class ClipChecks
         if (Math.Abs(loudness - kind.TargetLoudness) > LoudnessWindowDb)
             faults.Add($"has a loudness of {loudness:0.0}, not {kind.TargetLoudness} ± {LoudnessWindowDb}");
         if (loop)
+        {
+            // Whatever rings across the join is heard as a step out of silence when the loop first starts.
+            if (figures.ColdStartDb > -HighBandBelowPeakDb)
+                faults.Add($"clicks when it starts from silence: above 8 kHz its first 10 ms reach {-figures.ColdStartDb:0.0} dB below its peak (at least {HighBandBelowPeakDb} dB: let what rings across the join die away first)");
             faults.AddRange(JoinFaults(sound));
+        }
         if (repeatSeconds is { } every && sound.Seconds >= every)
             faults.Add($"lasts {Seconds(sound.Seconds)} s, but is played again every {Seconds(every)} s");
         return faults;
@@ -104,10 +115,11 @@ public static class ClipChecks
         }
     }
 
-    /// <summary>The loudest millisecond of the sound above 8 kHz, and where it starts. The high-pass falls 48 dB an octave,
-    /// so a loud partial at 4 or 5 kHz does not pass for a click.
-    /// A loop's filters first run round the circle so its start is heard as the continuation it is.</summary>
-    static (double Rms, double Seconds) LoudestHighBand(Sound sound, bool loop)
+    /// <summary>The loudest millisecond above 8 kHz among the first <paramref name="samples"/> of the sound, and where
+    /// it starts. The high-pass falls 48 dB an octave, so a loud partial at 4 or 5 kHz does not pass for a click. With
+    /// <paramref name="loop"/> the filters first run round the circle, so the start is heard as the continuation it
+    /// is; without, the sound is heard from silence.</summary>
+    static (double Rms, double Seconds) LoudestHighBand(Sound sound, bool loop, int samples)
     {
         var rate = sound.SampleRate;
         var window = rate / 1000;
@@ -120,7 +132,7 @@ public static class ClipChecks
                 power[i] += high[i] * high[i] / sound.Channels.Length;
         }
         var (best, at) = (0.0, 0);
-        for (var start = 0; start + window <= power.Length; start += hop)
+        for (var start = 0; start + window <= Math.Min(samples, power.Length); start += hop)
         {
             var sum = 0.0;
             for (var i = start; i < start + window; i++)
@@ -130,6 +142,8 @@ public static class ClipChecks
         }
         return (Math.Sqrt(best / window), at / (double)rate);
     }
+
+    static int ColdStartSamples(Sound sound) => sound.SampleRate / 100;
 
     static double Peak(Sound sound) => sound.Channels.Max(c => c.Max(Math.Abs));
 

@@ -20,14 +20,19 @@ public static class Fft
                 (im[i], im[j]) = (im[j], im[i]);
             }
         }
+        // The twiddles of every stage are the full-size ones at a stride.
+        var cos = new double[n / 2];
+        var sin = new double[n / 2];
+        for (var k = 0; k < n / 2; k++)
+            (cos[k], sin[k]) = (Math.Cos(-2 * Math.PI * k / n), Math.Sin(-2 * Math.PI * k / n));
         for (var size = 2; size <= n; size <<= 1)
         {
-            var angle = -2 * Math.PI / size;
+            var stride = n / size;
             for (var start = 0; start < n; start += size)
             {
                 for (var k = 0; k < size / 2; k++)
                 {
-                    var (wr, wi) = (Math.Cos(angle * k), Math.Sin(angle * k));
+                    var (wr, wi) = (cos[k * stride], sin[k * stride]);
                     int a = start + k, b = a + size / 2;
                     var tr = re[b] * wr - im[b] * wi;
                     var ti = re[b] * wi + im[b] * wr;

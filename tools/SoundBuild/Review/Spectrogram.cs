@@ -52,16 +52,26 @@ public static class Spectrogram
         using var plotBack = new SKPaint { Color = SKColors.Black };
         canvas.DrawRect(Left, Top, plotWidth, plotHeight, plotBack);
 
+        var bands = Enumerable.Range(0, plotHeight).Select(y => Bins(
+            LowestHz * Math.Pow(2, (plotHeight - y - 1) / (double)PixelsPerOctave),
+            LowestHz * Math.Pow(2, (plotHeight - y) / (double)PixelsPerOctave), frame, rate)).ToArray();
+        var pixels = new SKColor[columns * plotHeight];
         for (var x = 0; x < columns; x++)
         {
             for (var y = 0; y < plotHeight; y++)
             {
-                var lowHz = LowestHz * Math.Pow(2, (plotHeight - y - 1) / (double)PixelsPerOctave);
-                var highHz = LowestHz * Math.Pow(2, (plotHeight - y) / (double)PixelsPerOctave);
-                var p = BandPower(power[x], lowHz, highHz, frame, rate);
-                var db = 10 * Math.Log10(Math.Max(p, 1e-30) / top);
-                bitmap.SetPixel(Left + x, Top + y, Colour(1 + db / RangeDb));
+                var best = 0.0;
+                for (var k = bands[y].From; k <= bands[y].To; k++)
+                    best = Math.Max(best, power[x][k]);
+                var db = 10 * Math.Log10(Math.Max(best, 1e-30) / top);
+                pixels[y * columns + x] = Colour(1 + db / RangeDb);
             }
+        }
+        using (var plot = new SKBitmap(columns, plotHeight))
+        {
+            plot.Pixels = pixels;
+            using var image = SKImage.FromBitmap(plot);
+            canvas.DrawImage(image, Left, Top, new SKSamplingOptions(SKFilterMode.Nearest));
         }
 
         using var font = new SKFont(SKTypeface.Default, 12);
@@ -142,16 +152,13 @@ public static class Spectrogram
         return result;
     }
 
-    /// <summary>The strongest bin in a pixel's band; a band narrower than a bin takes the bin it lies in.</summary>
-    static double BandPower(double[] column, double lowHz, double highHz, int frame, int rate)
+    /// <summary>The bins of a pixel's band, whose strongest one it shows; a band narrower than a bin takes the bin it lies in.</summary>
+    static (int From, int To) Bins(double lowHz, double highHz, int frame, int rate)
     {
         var binHz = (double)rate / frame;
-        var from = (int)Math.Round(lowHz / binHz);
-        var to = Math.Max(from, (int)Math.Round(highHz / binHz));
-        var best = 0.0;
-        for (var k = from; k <= to && k < column.Length; k++)
-            best = Math.Max(best, column[k]);
-        return best;
+        var last = frame / 2;
+        var from = Math.Min(last, (int)Math.Round(lowHz / binHz));
+        return (from, Math.Min(last, Math.Max(from, (int)Math.Round(highHz / binHz))));
     }
 
     static SKColor Colour(double u)

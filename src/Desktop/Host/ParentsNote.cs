@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>
+/// A small line at the foot of the title, for the grown-up who locked the game: how to get out. Shown once,
+/// on the first title visit of a run in the parents' lock, for <see cref="Shown"/> of game time.
+/// </summary>
+internal static class ParentsNote
+{
+    public const string ObjectName = "ParentsNote";
+    public const string TitleScene = "SceneTitle";
+    public static readonly TimeSpan Shown = TimeSpan.FromSeconds(8);
+
+    public static string Text(bool japanese) => japanese
+        ? $"終了するには {ParentsChord.Text} を2秒間押し続けてください"
+        : $"To quit, hold {ParentsChord.Text} for 2 seconds";
+
+    /// <summary>Puts the note on the screen of <paramref name="engine"/>, above everything but the scene-change cover.</summary>
+    public static SceneObject Show(bool japanese)
+    {
+        var root = SceneObject.Create(ObjectName);
+        root.Rect = new RectBox();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = 998;
+        root.AddComponent<CanvasScaler>();
+
+        var band = SceneObject.Create(ObjectName + "_Text", root);
+        band.Rect = new RectBox { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), Size = new Vector2(0, 30) };
+        var text = band.AddComponent<Text>();
+        text.Value = Text(japanese);
+        text.FontSize = 17;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.Color = new Rgba(0.17f, 0.18f, 0.26f, 0.75f);
+        return root;
+    }
+}

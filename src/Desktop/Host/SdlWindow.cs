@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>Calls on the game's SDL window that the framework does not offer. Each does nothing when the
+/// library or the call is missing (an older SDL), so the game runs on with what the system has.</summary>
+internal static class SdlWindow
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct DisplayMode { public uint Format; public int Width, Height, RefreshRate; public IntPtr Data; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Rect { public int X, Y, Width, Height; }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int DisplayIndexCall(IntPtr window);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int DisplayModeCall(int display, out DisplayMode mode);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int DisplayBoundsCall(int display, out Rect rect);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void WindowCall(IntPtr window);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void WindowFlagCall(IntPtr window, int on);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void PlainCall();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int AskCall();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int HintCall([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    /// <summary>The desktop size of the monitor the window is on (the first monitor without a window); none without SDL.</summary>
+    public static (int Width, int Height)? MonitorSize(IntPtr window)
+    {
+        int display = window == IntPtr.Zero ? 0 : SdlLibrary.Function<DisplayIndexCall>("SDL_GetWindowDisplayIndex")?.Invoke(window) ?? 0;
+        var mode = SdlLibrary.Function<DisplayModeCall>("SDL_GetDesktopDisplayMode");
+        if (mode is null) return null;
+        if (mode(Math.Max(display, 0), out var m) != 0 || m.Width <= 0 || m.Height <= 0) return null;
+        return (m.Width, m.Height);
+    }
+
+    /// <summary>The part of the first monitor a window may use (without panels and docks); none without SDL.</summary>
+    public static (int Width, int Height)? UsableSize()
+    {
+        var bounds = SdlLibrary.Function<DisplayBoundsCall>("SDL_GetDisplayUsableBounds");
+        if (bounds is null || bounds(0, out var r) != 0 || r.Width <= 0 || r.Height <= 0) return null;
+        return (r.Width, r.Height);
+    }
+
+    /// <summary>Brings the window to the front, out of the task bar if it was minimised.</summary>
+    public static void Raise(IntPtr window)
+    {
+        if (window == IntPtr.Zero) return;
+        SdlLibrary.Function<WindowCall>("SDL_RestoreWindow")?.Invoke(window);
+        SdlLibrary.Function<WindowCall>("SDL_RaiseWindow")?.Invoke(window);
+    }
+
+    /// <summary>Takes the keyboard (system keys such as Super and Alt+Tab included, where the system allows).</summary>
+    public static void GrabKeyboard(IntPtr window, bool on)
+    {
+        if (window == IntPtr.Zero) return;
+        var grab = SdlLibrary.Function<WindowFlagCall>("SDL_SetWindowKeyboardGrab");
+        if (grab is not null)
+        {
+            grab(window, on ? 1 : 0);
+            return;
+        }
+        // Older libraries grab the keyboard together with the mouse when asked by this hint.
+        SdlLibrary.Function<HintCall>("SDL_SetHint")?.Invoke("SDL_GRAB_KEYBOARD", "1");
+        SdlLibrary.Function<WindowFlagCall>("SDL_SetWindowGrab")?.Invoke(window, on ? 1 : 0);
+    }
+
+    /// <summary>Holds the screen saver off (false) or lets it run (true).</summary>
+    public static void AllowScreenSaver(bool allow) =>
+        SdlLibrary.Function<PlainCall>(allow ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver")?.Invoke();
+
+    /// <summary>Whether the screen saver may run now; none without SDL.</summary>
+    public static bool? ScreenSaverAllowed() => SdlLibrary.Function<AskCall>("SDL_IsScreenSaverEnabled")?.Invoke() is { } on ? on != 0 : null;
+
+    /// <summary>Sets an SDL hint; hints read at start must be set before the window opens.</summary>
+    public static void Hint(string name, string value) => SdlLibrary.Function<HintCall>("SDL_SetHint")?.Invoke(name, value);
+}

@@ -1,0 +1,158 @@
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace LevelCrossing.Desktop;
+
+/// <summary>
+/// One game window per preferences folder (so one per user by default). The first start holds a lock file in
+/// the user's runtime folder and listens on a socket beside it; a second start finds the lock held, asks the
+/// first to bring its window to the front, and ends. The lock is the system's file lock, which dies with its
+/// process, so a lock file left by a killed game does not block the next start.
+/// </summary>
+internal sealed class SingleInstance : IDisposable
+{
+    const string RaiseWord = "raise";
+
+    readonly FileStream? _lock;
+    readonly Socket? _listener;
+    readonly string _socketPath;
+
+    /// <summary>Raised on a background thread when a second start asks for the window.</summary>
+    public event Action? RaiseAsked;
+
+    /// <summary>Whether this is the only game on these preferences (also when no lock could be made at all).</summary>
+    public bool IsFirst { get; }
+
+    SingleInstance(bool first, FileStream? lockFile, string socketPath)
+    {
+        IsFirst = first;
+        _lock = lockFile;
+        _socketPath = socketPath;
+        if (!first || lockFile is null) return;
+        try
+        {
+            File.Delete(socketPath); // left by a game that was killed
+            _listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            _listener.Bind(new UnixDomainSocketEndPoint(socketPath));
+            _listener.Listen(4);
+            new Thread(Listen) { IsBackground = true, Name = "single instance" }.Start();
+        }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Log.Info($"a second start cannot bring this window to the front ({e.Message})");
+            _listener?.Dispose();
+            _listener = null;
+        }
+    }
+
+    /// <summary>Claims the game on the preferences folder <paramref name="prefsFolder"/>, in <paramref name="runtimeFolder"/>
+    /// (the user's runtime folder when not given).</summary>
+    public static SingleInstance Claim(string prefsFolder, string? runtimeFolder = null)
+    {
+        var folder = runtimeFolder ?? RuntimeFolder();
+        var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(prefsFolder))))[..16].ToLowerInvariant();
+        var socketPath = Path.Combine(folder ?? "", $"instance-{key}.sock");
+        if (folder is null) return new SingleInstance(true, null, socketPath);
+        try
+        {
+            var lockFile = new FileStream(Path.Combine(folder, $"instance-{key}.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            lockFile.SetLength(0);
+            lockFile.Write(Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            lockFile.Flush();
+            return new SingleInstance(true, lockFile, socketPath);
+        }
+        catch (IOException)
+        {
+            return new SingleInstance(false, null, socketPath);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Info($"the one-window lock cannot be made ({e.Message}); a second start opens a second window");
+            return new SingleInstance(true, null, socketPath);
+        }
+    }
+
+    /// <summary>Asks the running game to show its window; answers whether it heard. Tries for a few seconds,
+    /// as the other game may be starting up itself.</summary>
+    public bool AskToRaise()
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (true)
+        {
+            try
+            {
+                using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                s.Connect(new UnixDomainSocketEndPoint(_socketPath));
+                s.Send(Encoding.ASCII.GetBytes(RaiseWord + "\n"));
+                return true;
+            }
+            catch (SocketException)
+            {
+                if (DateTime.UtcNow > until) return false;
+                Thread.Sleep(100);
+            }
+        }
+    }
+
+    void Listen()
+    {
+        var buffer = new byte[16];
+        while (true)
+        {
+            Socket client;
+            try { client = _listener!.Accept(); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            using (client)
+            {
+                try
+                {
+                    client.ReceiveTimeout = 2000;
+                    int n = client.Receive(buffer);
+                    if (Encoding.ASCII.GetString(buffer, 0, n).Trim() == RaiseWord) RaiseAsked?.Invoke();
+                }
+                catch (SocketException) { }
+            }
+        }
+    }
+
+    /// <summary>The user's runtime folder for the game: $XDG_RUNTIME_DIR/LevelCrossing, %LOCALAPPDATA%\LevelCrossing on
+    /// Windows, else a private folder of this user in the temporary folder. None (with a log line) when that folder
+    /// cannot be made private.</summary>
+    static string? RuntimeFolder()
+    {
+        string folder;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (OperatingSystem.IsWindows()) folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "LevelCrossing");
+        else if (!string.IsNullOrEmpty(runtime) && Path.IsPathFullyQualified(runtime)) folder = Path.Combine(runtime, "LevelCrossing");
+        else folder = Path.Combine(Path.GetTempPath(), "LevelCrossing-" + Environment.UserName);
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                // A folder someone else made in a shared place, or a link, is not ours to keep a lock in.
+                if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"no private runtime folder for the one-window lock ({e.Message}); a second start opens a second window");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_listener is not null)
+        {
+            _listener.Dispose();
+            try { File.Delete(_socketPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        _lock?.Dispose();
+    }
+}

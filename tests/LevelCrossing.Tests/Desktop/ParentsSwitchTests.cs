@@ -1,0 +1,195 @@
+using LevelCrossing.Desktop;
+using static LevelCrossing.Tests.Startup.StartupWorld;
+using LevelCrossing.Tests.Support;
+using Microsoft.Xna.Framework.Input;
+
+namespace LevelCrossing.Tests.Desktop;
+
+public class ParentsSwitchTests
+{
+    static TimeSpan S(double seconds) => TimeSpan.FromSeconds(seconds);
+
+    [Fact]
+    public void The_chord_quits_only_when_all_three_keys_are_held_together_for_two_seconds()
+    {
+        var c = new ParentsChord();
+        c.KeyDown(Keys.Q, S(0));
+        c.KeyDown(Keys.LeftControl, S(1));
+        Assert.False(c.Done(S(5))); // two of three keys, however long
+        c.KeyDown(Keys.RightShift, S(5));
+        Assert.False(c.Done(S(6.9)));
+        c.KeyDown(Keys.Q, S(6)); // the system's key repeat does not restart the count
+        Assert.True(c.Done(S(7)));
+
+        c.KeyUp(Keys.RightShift);
+        Assert.False(c.Done(S(10)));
+        c.KeyDown(Keys.LeftShift, S(10));
+        Assert.False(c.Done(S(11.5)));
+        c.Release(); // the window lost the keyboard: the releases will never be seen
+        Assert.False(c.Done(S(20)));
+        c.KeyDown(Keys.LeftShift, S(20));
+        Assert.False(c.Done(S(30)));
+    }
+
+    /// <summary>Key mashing: every key of the keyboard pressed, some twice over (the system's repeat), with what each mode makes of it.</summary>
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(true, 0, 0)]
+    public void Only_Escape_and_F11_act_and_in_the_parents_lock_neither_does(bool kiosk, int backs, int fullScreens)
+    {
+        var keys = new KeyRules(kiosk);
+        int back = 0, full = 0;
+        var t = S(0);
+        foreach (var key in Enum.GetValues<Keys>())
+        {
+            if (key is Keys.Q) continue; // with Ctrl and Shift down it would start the chord, which has its own test
+            keys.KeyDown(key, t);
+            keys.KeyDown(key, t); // repeat
+            back += keys.TakeBack() ? 1 : 0;
+            full += keys.TakeFullScreen() ? 1 : 0;
+            t += S(0.01);
+        }
+        foreach (var key in Enum.GetValues<Keys>()) keys.KeyUp(key);
+        Assert.Equal((backs, fullScreens), (back, full));
+        Assert.False(keys.QuitDue(t + S(10)));
+
+        // A press and release between two frames still counts once.
+        keys.KeyDown(Keys.F11, t);
+        keys.KeyUp(Keys.F11);
+        keys.KeyDown(Keys.Escape, t);
+        keys.KeyUp(Keys.Escape);
+        Assert.Equal((!kiosk, !kiosk, false, false), (keys.TakeFullScreen(), keys.TakeBack(), keys.TakeFullScreen(), keys.TakeBack()));
+
+        // The chord quits in both modes.
+        foreach (var key in new[] { Keys.LeftControl, Keys.LeftShift, Keys.Q }) keys.KeyDown(key, t);
+        Assert.True(keys.QuitDue(t + ParentsChord.Hold));
+    }
+
+    [Fact]
+    public void The_screen_saver_is_held_off_while_touched_and_allowed_after_ten_idle_minutes()
+    {
+        var calls = new List<bool>();
+        var guard = new ScreenSaverGuard(calls.Add, alwaysAllow: false, S(0));
+        guard.Update(S(599));
+        guard.Touched(S(300));
+        guard.Update(S(899));
+        Assert.Equal([false], calls);
+        guard.Update(S(900));
+        guard.Update(S(1000));
+        Assert.Equal([false, true], calls);
+        guard.Touched(S(1001));
+        Assert.Equal([false, true, false], calls);
+
+        var allowed = new List<bool>();
+        var always = new ScreenSaverGuard(allowed.Add, alwaysAllow: true, S(0));
+        always.Touched(S(1));
+        always.Update(S(2000));
+        Assert.Equal([true], allowed);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1215, 810)]
+    [InlineData(3840, 2160, 2430, 1620)]
+    [InlineData(2560, 1600, 1800, 1200)]
+    [InlineData(1024, 768, 864, 576)]
+    [InlineData(1080, 1920, 972, 648)]  // a portrait monitor: the width decides
+    [InlineData(0, 0, 960, 640)]        // not known
+    public void The_default_window_is_a_comfortable_share_of_the_monitor(int w, int h, int expectW, int expectH) =>
+        Assert.Equal((expectW, expectH), WindowSize.For(w, h));
+
+    [Fact]
+    public void Options_take_name_equals_value_and_yes_or_no_for_switches()
+    {
+        var o = Options.Parse(["--kiosk", "--mute=yes", "--allow-screensaver=off", "--lang=en", "--size=1200x800", "--prefs=/tmp/x"]);
+        Assert.True(o.Kiosk);
+        Assert.True(o.Mute);
+        Assert.False(o.AllowScreenSaver);
+        Assert.Equal("en", o.Language);
+        Assert.Equal((1200, 800, true), (o.WindowWidth, o.WindowHeight, o.SizeGiven));
+        Assert.Equal("/tmp/x", o.PrefsDir);
+        Assert.False(Options.Parse(["--kiosk", "--kiosk=no"]).Kiosk); // the later one wins
+        Assert.False(Options.Parse([]).SizeGiven);
+        Assert.Throws<Options.VersionRequested>(() => Options.Parse(["--version"]));
+    }
+
+    [Theory]
+    [InlineData("--kiosk=maybe", "takes yes or no")]
+    [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--trace=t.txt", "--trace works only with --headless")]
+    [InlineData("--input=s.txt", "--input works only with --headless")]
+    [InlineData("--frames=10", "--frames works only with --headless")]
+    public void Odd_values_and_window_only_refusals_say_what_is_wrong(string arg, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse([arg]));
+        Assert.Contains(message, e.Message);
+        Assert.Equal(10, Options.Parse(["--headless", "--frames=10"]).Frames);
+    }
+
+    [Fact]
+    public void Settings_files_are_read_system_first_and_the_command_line_wins()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var system = Path.Combine(dir.Path, "system.conf");
+        var user = Path.Combine(dir.Path, "settings.conf");
+        File.WriteAllText(system, "# kiosk for the playroom\nkiosk\nlang = ja\nmute yes\nsize=1200x800\n");
+        File.WriteAllText(user, "lang en   # the child learns English\n\nheadless\nfrobnicate\nsize = huge\n--allow-screensaver\n");
+        var warnings = new List<string>();
+        var args = SettingsFile.Arguments([system, user, Path.Combine(dir.Path, "missing.conf")], warnings.Add);
+        Assert.Equal(["--kiosk", "--lang=ja", "--mute=yes", "--size=1200x800", "--lang=en", "--allow-screensaver"], args);
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, w => w.StartsWith($"{user}:3:") && w.Contains("command line only"));
+        Assert.Contains(warnings, w => w.StartsWith($"{user}:4:") && w.Contains("unknown option"));
+        Assert.Contains(warnings, w => w.StartsWith($"{user}:5:") && w.Contains("--size takes"));
+
+        var o = Options.Parse([.. args, "--kiosk=no", "--lang", "ja"]);
+        Assert.Equal((false, true, true, "ja"), (o.Kiosk, o.Mute, o.AllowScreenSaver, o.Language));
+    }
+
+    [Fact]
+    public void The_log_file_keeps_the_lines_and_starts_over_beside_one_older_file_when_large()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        using var world = TestWorld.WithFiles(); // the lines go to a world of this test's own
+        using (var log = LogFile.Start(dir.Path))
+        {
+            Assert.NotNull(log);
+            Log.Info("first line");
+            Log.Error("a fault");
+            var line = new string('x', 1000);
+            for (int i = 0; i < LogFile.Limit / 1000 + 10; i++) Log.Info(line);
+        }
+        var file = Path.Combine(dir.Path, LogFile.FileName);
+        var older = File.ReadAllText(file + ".1");
+        Assert.Contains("first line", older);
+        Assert.Contains("error: a fault", older);
+        Assert.DoesNotContain("first line", File.ReadAllText(file));
+        Assert.True(new FileInfo(file + ".1").Length >= LogFile.Limit);
+    }
+
+    [Fact]
+    public void A_second_claim_on_the_same_preferences_finds_the_first_and_asks_it_for_the_window()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        var runtime = Path.Combine(dir.Path, "run");
+        Directory.CreateDirectory(runtime);
+        var prefs = Path.Combine(dir.Path, "prefs");
+        using var raised = new ManualResetEventSlim();
+        using (var first = SingleInstance.Claim(prefs, runtime))
+        {
+            Assert.True(first.IsFirst);
+            first.RaiseAsked += raised.Set;
+            using (var other = SingleInstance.Claim(Path.Combine(dir.Path, "other prefs"), runtime)) Assert.True(other.IsFirst);
+            using var second = SingleInstance.Claim(prefs, runtime);
+            Assert.False(second.IsFirst);
+            Assert.True(second.AskToRaise());
+            Assert.True(raised.Wait(5000));
+        }
+        // The lock file stays behind, but nobody holds it any more.
+        Assert.NotEmpty(Directory.GetFiles(runtime, "*.lock"));
+        using var again = SingleInstance.Claim(prefs, runtime);
+        Assert.True(again.IsFirst);
+    }
+}

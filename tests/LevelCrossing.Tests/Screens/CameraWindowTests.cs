@@ -1,0 +1,46 @@
+using LevelCrossing.Tests.Drawing;
+using LevelCrossing.Tests.Support;
+
+namespace LevelCrossing.Tests.Screens;
+
+/// <summary>
+/// The play scene in camera mode drawn by the window's renderer with a test camera (in a process of its own). The
+/// test camera films colour bars from blue on the left to purple on the right and its number at the top left; the
+/// preview must cover the screen behind the crossing and show them as a mirror does. The picture stays in
+/// screens/camera/ beside the tests for a person to look at.
+/// </summary>
+public class CameraWindowTests
+{
+    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "camera");
+
+    [SkippableFact]
+    public void In_camera_mode_the_mirrored_camera_picture_fills_the_screen_behind_the_crossing()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        Directory.CreateDirectory(Folder);
+        var file = Path.Combine(Folder, "play_a_camera_960x640.png");
+        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
+        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" play-shot \"{file}\" a 960x640 ja 30 camera", 120000);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var (w, h, rgba) = PngFile.Read(file);
+        Assert.Equal((960, 640), (w, h));
+
+        (int r, int g, int b) At(int x, int y)
+        {
+            int i = (y * w + x) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+        void Near((int r, int g, int b) expected, int x, int y, string what)
+        {
+            var got = At(x, y);
+            Assert.True(Math.Abs(got.r - expected.r) + Math.Abs(got.g - expected.g) + Math.Abs(got.b - expected.b) <= 30,
+                $"{what} at ({x}, {y}) is {got}, not {expected}");
+        }
+        // The picture is 1280 x 720 drawn 1138 x 640, centred: 89 pixels of each side are off the screen.
+        Near((0xB8, 0x8A, 0xE8), 20, 32, "the camera's right-hand purple bar, on the left as in a mirror");
+        Near((0xF3, 0x9A, 0x4C), 350, 20, "its orange bar");
+        Near((0x20, 0x28, 0x30), 890, 120, "the box of its number, at the top right");
+        Near((0x5A * 3 / 4, 0xB4 * 3 / 4, 0xF0 * 3 / 4), 940, 630, "its darker blue floor, at the bottom right");
+        Assert.Contains("Started camera preview with resolution 1280x720", output);
+    }
+}

@@ -1,0 +1,60 @@
+using LevelCrossing.Tests.Drawing;
+using LevelCrossing.Tests.Support;
+using LevelCrossing.TestHelper;
+
+namespace LevelCrossing.Tests.Settings;
+
+/// <summary>
+/// The open option panel drawn by the window's renderer (in a process of its own, see <see cref="OptionShots"/>) in
+/// both layouts, both languages and three screen shapes. The pictures stay in screens/option/ beside the tests for a
+/// person to look at; the checks read them back at every button's face and caption, the markers and the two round
+/// buttons, and compare the captions of the two languages.
+/// </summary>
+public class OptionWindowTests
+{
+    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "option");
+
+    static int Share(CrossingShots.Area a, int w, byte[] rgba, Func<int, bool> pass)
+    {
+        int n = 0, hits = 0;
+        for (int y = (int)a.Top; y < (int)a.Bottom; y++)
+            for (int x = (int)a.Left; x < (int)a.Right; x++)
+            {
+                n++;
+                if (pass((y * w + x) * 4)) hits++;
+            }
+        return n == 0 ? -1 : hits * 100 / n;
+    }
+
+    [SkippableFact]
+    public void The_open_panel_is_drawn_in_both_layouts_and_languages_at_every_screen_shape()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
+        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" option-shots \"{Folder}\"", 180000);
+        Assert.True(code == 0, $"exit {code}: {output}");
+
+        foreach (var shot in OptionShots.Shots)
+        {
+            var file = Path.Combine(Folder, shot.Name + ".png");
+            var areas = File.ReadAllLines(Path.ChangeExtension(file, ".areas")).Select(CrossingShots.Area.Parse).ToList();
+            Assert.Equal((shot.TypeB ? 6 : 8) * 2 + 4, areas.Count);
+            var (w, h, rgba) = PngFile.Read(file);
+            Assert.Equal((shot.WindowWidth, OptionShots.Shot.WindowHeight), (w, h));
+            foreach (var a in areas)
+            {
+                int share = Share(a, w, rgba, i => CrossingShots.Passes(a.Kind, rgba[i], rgba[i + 1], rgba[i + 2]));
+                Assert.True(share >= a.Share * 100, $"{shot.Name}: {a.What} in ({a.Left}, {a.Top})-({a.Right}, {a.Bottom}): {share} % {a.Kind}");
+            }
+            if (!shot.Jp) continue;
+            // The other language's picture has other captions in the same places.
+            var (_, _, en) = PngFile.Read(Path.Combine(Folder, shot.Name.Replace("_jp_", "_en_") + ".png"));
+            foreach (var a in areas.Where(a => a.What.EndsWith("caption", StringComparison.Ordinal)))
+            {
+                int differs = Share(a, w, rgba, i => Math.Abs(rgba[i] - en[i]) + Math.Abs(rgba[i + 1] - en[i + 1]) + Math.Abs(rgba[i + 2] - en[i + 2]) > 60);
+                Assert.True(differs >= 10, $"{shot.Name}: {a.What} looks the same in English ({differs} % differ)");
+            }
+        }
+    }
+}
