@@ -123,21 +123,20 @@ public static class ArtBuilder
         var problems = new List<string>();
         var source = SpriteSource.Load("extra", file, file, problems);
         if (source is null) throw new ArtBuildException(problems);
-        var scale = IconSize / Math.Max(source.Width, source.Height);
-        using var pixels = rasterizer.Draw(shared.Compose(source, problems), source.Width, source.Height, scale, file, problems);
-        if (pixels is null) throw new ArtBuildException(problems);
-        using var icon = new SKBitmap(new SKImageInfo(IconSize, IconSize, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(icon))
+        var composed = shared.Compose(source, problems);
+        SKBitmap Draw(int size)
         {
+            var scale = size / Math.Max(source.Width, source.Height);
+            using var pixels = rasterizer.Draw(composed, source.Width, source.Height, scale, file, problems);
+            if (pixels is null) throw new ArtBuildException(problems);
+            var icon = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(icon);
             canvas.Clear(SKColors.Transparent);
             using var image = SKImage.FromBitmap(pixels);
-            canvas.DrawImage(image, (IconSize - pixels.Width) / 2f, (IconSize - pixels.Height) / 2f, SKSamplingOptions.Default);
+            canvas.DrawImage(image, (size - pixels.Width) / 2f, (size - pixels.Height) / 2f, SKSamplingOptions.Default);
+            return icon;
         }
-        var target = Path.Combine(outDir, "icon.png");
-        using var data = icon.Encode(SKEncodedImageFormat.Png, 100);
-        using var stream = File.Create(target);
-        data.SaveTo(stream);
-        return target;
+        return AppIcons.Write(Draw, outDir, IconSize);
     }
 
     static void SwapIn(string fresh, string target)

@@ -65,6 +65,23 @@ public class ParentsSwitchTests
         Assert.True(keys.QuitDue(t + ParentsChord.Hold));
     }
 
+    [Theory]
+    [InlineData(false, "To quit, hold Ctrl+Shift+Q for 2 seconds")]
+    [InlineData(true, "終了するには Ctrl+Shift+Q を2秒間押し続けてください")]
+    public void The_parents_note_is_drawn_small_along_the_foot_of_the_screen_above_the_scene(bool japanese, string text)
+    {
+        using var w = TestWorld.WithFiles();
+        w.Engine.Display.SetDeviceSize(960, 640);
+        ParentsNote.Show(japanese);
+        w.Step();
+        var list = new DrawList();
+        list.Build(w.Engine);
+        var note = list.Commands.ToArray().Single(c => c.Kind == DrawKind.Text);
+        Assert.Equal(text, note.String);
+        Assert.InRange(note.FontSize, 12, 20);
+        Assert.True(note.RectSize.X >= 900 && note.RectMin.Y < 40, $"{note.RectMin} {note.RectSize}");
+    }
+
     [Fact]
     public void The_screen_saver_is_held_off_while_touched_and_allowed_after_ten_idle_minutes()
     {
@@ -115,7 +132,7 @@ public class ParentsSwitchTests
     [Theory]
     [InlineData("--kiosk=maybe", "takes yes or no")]
     [InlineData("--headless=yes", "takes no value")]
-    [InlineData("--trace=t.txt", "--trace works only with --headless")]
+    [InlineData("--dump=d.txt", "--dump works only with --headless")]
     [InlineData("--input=s.txt", "--input works only with --headless")]
     [InlineData("--frames=10", "--frames works only with --headless")]
     public void Odd_values_and_window_only_refusals_say_what_is_wrong(string arg, string message)

@@ -1,0 +1,93 @@
+#!/usr/bin/env bash
+# Makes a self-contained package of the game, runnable from any folder without a .NET installation:
+#   tools/package.sh linux-x64 OUTDIR   -> OUTDIR/level-crossing-VERSION-linux-x64/ (bin/, lib/, share/) and its .tar.gz
+#   tools/package.sh win-x64 OUTDIR     -> OUTDIR/LevelCrossing-VERSION-win-x64/ (level-crossing.exe beside its files)
+#   tools/package.sh check-exe FILE     checks that a Windows executable is a window program with icon and version
+# Needs what tools/setup.sh installs. The package is checked before the script ends: the Linux program runs
+# headless from another folder, the Windows program is a window program with its icon and version.
+set -euo pipefail
+
+usage() { echo "usage: tools/package.sh linux-x64|win-x64 OUTDIR  |  tools/package.sh check-exe FILE.exe" >&2; exit 2; }
+[ $# -eq 2 ] || usage
+rid=$1
+case "$rid" in linux-x64|win-x64|check-exe) ;; *) usage ;; esac
+root=$(cd "$(dirname "$0")/.." && pwd)
+version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' "$root/src/Desktop/Desktop.csproj")
+[ -n "$version" ] || { echo "package: no <Version> in src/Desktop/Desktop.csproj" >&2; exit 1; }
+
+publish() {
+  rm -rf "$1"
+  dotnet publish "$root/src/Desktop/Desktop.csproj" -c Release -r "$rid" --self-contained \
+    -p:DebugType=None -p:DebugSymbols=false -o "$1" -nologo -v quiet
+}
+
+# Checks a Windows executable's header: a window program (no console), with an icon, version information and a manifest.
+check_exe() {
+  local exe=$1 pe opt rsrc sections table base entries types s va size raw i t
+  u16() { od -An -tu2 -j "$1" -N2 "$exe" | tr -d ' '; }
+  u32() { od -An -tu4 -j "$1" -N4 "$exe" | tr -d ' '; }
+  pe=$(u32 60)
+  [ "$(u32 "$pe")" = 17744 ] || { echo "package: $exe is not a PE file" >&2; exit 1; }   # "PE\0\0"
+  opt=$((pe + 24))
+  [ "$(u16 $((opt + 68)))" = 2 ] || { echo "package: $exe would open a console window" >&2; exit 1; }
+  rsrc=$(u32 $((opt + 112 + 16)))
+  sections=$(u16 $((pe + 6)))
+  table=$((opt + $(u16 $((pe + 20)))))
+  base=
+  for ((i = 0; i < sections; i++)); do
+    s=$((table + 40 * i))
+    va=$(u32 $((s + 12))) size=$(u32 $((s + 8))) raw=$(u32 $((s + 20)))
+    if ((rsrc >= va && rsrc < va + size)); then base=$((raw + rsrc - va)); fi
+  done
+  [ -n "$base" ] || { echo "package: $exe has no resources" >&2; exit 1; }
+  entries=$(($(u16 $((base + 12))) + $(u16 $((base + 14)))))
+  types=" "
+  for ((i = 0; i < entries; i++)); do types+="$(u32 $((base + 16 + 8 * i))) "; done
+  for t in 3 14 16 24; do   # icon, icon group, version, manifest
+    [[ $types == *" $t "* ]] || { echo "package: $exe lacks resource type $t (has:$types)" >&2; exit 1; }
+  done
+}
+
+if [ "$rid" = check-exe ]; then check_exe "$2"; echo "package: $2 is a window program with icon, version and manifest"; exit 0; fi
+mkdir -p "$2"
+out=$(cd "$2" && pwd)
+icons="$root/artifacts/content/icons"
+
+if [ "$rid" = linux-x64 ]; then
+  name="level-crossing-$version-linux-x64"
+  pkg="$out/$name"
+  rm -rf "$pkg"
+  app="$pkg/lib/level-crossing"
+  publish "$app"
+  # The program is called by the name the desktop entry and the window class use.
+  mv "$app/LevelCrossing.Desktop" "$app/level-crossing"
+  mkdir -p "$pkg/bin" "$pkg/share/applications" "$pkg/share/metainfo" "$pkg/share/icons" "$pkg/share/doc/level-crossing"
+  ln -s ../lib/level-crossing/level-crossing "$pkg/bin/level-crossing"
+  cp "$root/packaging/linux/org.levelcrossing.LevelCrossing.desktop" "$pkg/share/applications/"
+  cp "$root/packaging/linux/org.levelcrossing.LevelCrossing.metainfo.xml" "$pkg/share/metainfo/"
+  cp -r "$icons/hicolor" "$pkg/share/icons/"
+  cp "$root/LICENSE" "$root/README.md" "$pkg/share/doc/level-crossing/"
+  cp "$root/content/Fonts/"*-LICENSE.txt "$pkg/share/doc/level-crossing/"
+
+  # Check: it runs from another folder, headless, and knows its version.
+  check=$(mktemp -d)
+  (cd "$check" && "$pkg/bin/level-crossing" --version) | grep -qx "level-crossing $version" \
+    || { echo "package: the packaged program does not answer --version" >&2; exit 1; }
+  (cd "$check" && "$pkg/bin/level-crossing" --headless --frames 120 --prefs "$check/prefs" --trace "$check/trace.txt" 2>"$check/err") \
+    || { cat "$check/err" >&2; echo "package: the packaged program does not run headless" >&2; exit 1; }
+  grep -q " scene SceneSplash" "$check/trace.txt" || { echo "package: the packaged program showed no scene" >&2; exit 1; }
+  rm -rf "$check"
+
+  tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+  echo "package: $pkg"
+  echo "package: $out/$name.tar.gz"
+else
+  name="LevelCrossing-$version-win-x64"
+  pkg="$out/$name"
+  publish "$pkg"
+  mv "$pkg/LevelCrossing.Desktop.exe" "$pkg/level-crossing.exe"
+  cp "$root/LICENSE" "$pkg/LICENSE.txt"
+
+  check_exe "$pkg/level-crossing.exe"
+  echo "package: $pkg"
+fi
