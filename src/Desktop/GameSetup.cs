@@ -54,7 +54,8 @@ internal static class GameSetup
     }
 
     /// <summary>The world's cameras: --camera, else LEVELCROSSING_CAMERA, else the webcams in a window and none
-    /// headless. A setting that cannot be read is said in the log and the host's default is kept.</summary>
+    /// headless, where test cameras film in game time. A setting that cannot be read is said in the log and the
+    /// host's default is kept.</summary>
     public static void AttachCameras(Engine engine, Options o, bool window)
     {
         var fallback = window ? CameraChoice.Auto : CameraChoice.None;
@@ -65,6 +66,6 @@ internal static class GameSetup
             Log.Error($"{CameraChoice.Setting}: {e.Message}; {fallback.Kind.ToString().ToLowerInvariant()} is used");
             choice = fallback;
         }
-        CameraService.Use(engine, choice.StandIn() ?? new Camera.WebcamCameras());
+        CameraService.Use(engine, choice.StandIn(gameClock: !window) ?? new Camera.WebcamCameras());
     }
 }
