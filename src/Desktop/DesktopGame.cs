@@ -22,6 +22,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Where the trace goes (--trace), flushed after every frame; none keeps no trace.</summary>
+    public StreamWriter? TraceFile { get; init; }
+
     public DesktopGame(Options options)
     {
         _options = options;
@@ -53,7 +56,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
         StartStats();
-        _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
+        // A window can run for hours: the trace goes to the file of --trace, or nowhere.
+        GameSetup.AttachTrace(_engine, _options, TraceFile);
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
         GameSetup.AttachCameras(_engine, _options, window: true);
@@ -84,6 +88,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         WriteStats();
         _engine.Shutdown();
+        _engine.Trace.Flush();
         _pointer?.Dispose();
         _signals.Dispose();
     }
@@ -119,6 +124,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Step(1.0 / 60.0);
         _stats?.Update(Now() - stepStart);
         if (_engine.QuitRequested) Exit();
+        _engine.Trace.Flush(); // followed while the game runs
         NoteScreenshotFrame();
         base.Update(gameTime);
     }
