@@ -10,12 +10,8 @@ internal sealed partial class DesktopGame
     SceneRenderer? _renderer;
     bool _screenshotDue;
 
-    protected override void LoadContent()
-    {
-        base.LoadContent();
-        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font));
-        WindowIcon.Apply(Window.Handle, Path.Combine(Assets.Root, "icon.png"));
-    }
+    /// <summary>The icon waits until the first picture is on the screen: the window is usable without it.</summary>
+    void ApplyIcon() => WindowIcon.Apply(Window.Handle, Path.Combine(Assets.Root, "icon.png"));
 
     protected override void UnloadContent()
     {

@@ -1,3 +1,4 @@
+using LevelCrossing.Desktop.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -17,7 +18,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     Engine _engine = null!;
     SdlPointerInput? _pointer;
     bool _mouseDown;
-    bool _booted;
     readonly QuitSignals _signals = new();
 
     public int ExitCode { get; private set; }
@@ -81,6 +81,10 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             CloseWorld();
             return ExitCode;
         });
+        _engine.Boot();
+        // The first scene's pages are read on worker threads while the renderer loads its fonts.
+        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesShown(_engine));
+        _engine.Scenes.SceneLoaded += _ => _renderer.Prefetch(_engine);
     }
 
     /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
@@ -107,11 +111,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        if (!_booted)
-        {
-            _booted = true;
-            _engine.Boot();
-        }
         if (WaitingForScreenshot())
         {
             base.Update(gameTime);
@@ -123,6 +122,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         long stepStart = Now();
         _engine.Step(1.0 / 60.0);
         _stats?.Update(Now() - stepStart);
+        NoteTitleReady();
         if (_engine.QuitRequested) Exit();
         _engine.Trace.Flush(); // followed while the game runs
         NoteScreenshotFrame();
