@@ -16,6 +16,7 @@ namespace LevelCrossing.TestHelper;
 ///   play-shot FILE a|b WxH ja|en F [camera] [panel]   draw a play scene with a train passing, F frames after the
 ///                                     touches, in camera mode with test cameras, with the option panel open (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
+///   monkey SEED FRAMES [TRACE]        seeded random play of the whole game headless for FRAMES frames (Monkey)
 /// </summary>
 public static class Program
 {
@@ -40,6 +41,8 @@ public static class Program
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
                         camera: rest.Contains("camera"), panel: rest.Contains("panel")),
                 ["helper-programs"] => HelperPrograms(),
+                ["monkey", var seed, var frames, .. var trace] when trace.Length <= 1 =>
+                    Monkey.Run(int.Parse(seed, CultureInfo.InvariantCulture), long.Parse(frames, CultureInfo.InvariantCulture), trace.FirstOrDefault()),
                 _ => Usage(),
             };
         }
@@ -60,7 +63,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs | monkey SEED FRAMES [TRACE]");
         return 2;
     }
 

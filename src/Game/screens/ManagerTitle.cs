@@ -79,8 +79,9 @@ public sealed class ManagerTitle : gmManager
     protected override void updateEx()
     {
         if (!libTouch.touchDown(0)) return;
-        // The system's question does not hold the game window: touches behind it must not start anything.
-        if (Engine.Current.GetService<IDialogService>() is { IsOpen: true }) return;
+        // The system's question does not hold the game window: touches behind it must not start anything. Nor while
+        // the camera check is under way: its own question may come at any moment, and one question is asked at a time.
+        if (Engine.Current.GetService<IDialogService>() is { IsOpen: true } || _camCheck) return;
 
         if (err_pic)
         {
