@@ -169,4 +169,30 @@ public class SoftMixerTests
         Assert.Equal(12000, over[^1]);
         Assert.True(m.Peak > 1.2f && m.LeastGain < 0.7f, $"peak {m.Peak}, least gain {m.LeastGain}");
     }
+
+    [Fact]
+    public void Mixing_and_the_calls_of_the_game_allocate_nothing_once_running()
+    {
+        var m = Mixer();
+        var music = m.AddChannel();
+        var bell = m.AddChannel();
+        var loop = Flat(9000, 300);
+        var ring = Flat(20000, 2000);
+        var block = new short[2 * Block];
+        music.Play(loop, true, 1f);
+        m.Mix(block, Block);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 7 == 0) bell.Play(ring, false, 1f);
+            if (i % 11 == 0) bell.Stop();
+            if (i % 13 == 0) music.SetVolume(i % 2 == 0 ? 0.5f : 1f);
+            if (i % 17 == 0) music.Pause();
+            if (i % 17 == 3) music.Resume();
+            if (i % 19 == 0) m.SetMaster(i % 2 == 0 ? 0.8f : 1f);
+            m.Mix(block, Block);
+            Assert.False(m.Idle && i % 17 > 3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
