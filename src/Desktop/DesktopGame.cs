@@ -25,16 +25,20 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Where the trace goes (--trace), flushed after every frame; none keeps no trace.</summary>
     public StreamWriter? TraceFile { get; init; }
 
+    /// <summary>Why the trace file stopped being written (a full disk), or none.</summary>
+    public string? TraceError => _engine is null ? null : _engine.Trace.FileError;
+
     public DesktopGame(Options options)
     {
         _options = options;
-        bool fullScreen = options.Kiosk || (options.FullScreen ?? false);
-        var (width, height) = StartSize(fullScreen);
+        _fullScreen = options.Kiosk || (options.FullScreen ?? false);
+        _bareDisplay = _fullScreen && !WindowManager.Present();
+        var (width, height) = StartSize(_fullScreen);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            IsFullScreen = fullScreen,
+            IsFullScreen = _fullScreen && !_bareDisplay,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
         };
@@ -43,12 +47,14 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = !options.Kiosk;
         Window.AllowAltF4 = !options.Kiosk;
         Window.AllowUserResizing = true;
+        Window.IsBorderless = _bareDisplay;
         Window.Title = Title;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
+        if (_bareDisplay) CoverMonitor();
         // The sheets are chosen once, for the window's size at start.
         SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
@@ -92,15 +98,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Trace.Flush();
         _pointer?.Dispose();
         _signals.Dispose();
-    }
-
-    /// <summary>The back buffer at start: the monitor's size in full screen, else the size asked for or a share of the monitor.</summary>
-    (int, int) StartSize(bool fullScreen)
-    {
-        if (fullScreen && SdlWindow.MonitorSize(Window.Handle) is { } monitor) return monitor;
-        if (_options.SizeGiven) return (_options.WindowWidth, _options.WindowHeight);
-        var usable = SdlWindow.UsableSize() ?? SdlWindow.MonitorSize(Window.Handle);
-        return usable is { } u ? WindowSize.For(u.Width, u.Height) : (_options.WindowWidth, _options.WindowHeight);
     }
 
     void ReportWindowSize()
