@@ -25,6 +25,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Where the trace goes (--trace), flushed after every frame; none keeps no trace.</summary>
     public StreamWriter? TraceFile { get; init; }
 
+    /// <summary>Why the trace file stopped being written (a full disk), or none.</summary>
+    public string? TraceError => _engine is null ? null : _engine.Trace.FileError;
+
     public DesktopGame(Options options)
     {
         _options = options;

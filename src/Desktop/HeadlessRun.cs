@@ -45,6 +45,8 @@ internal static class HeadlessRun
         finally
         {
             host.Engine.Trace.Flush();
+            // The world outlives the run in a test's process: its later lines must not go to a closed file.
+            host.Engine.Trace.WriteTo(null);
             GameSetup.CloseTrace(trace);
         }
         if (host.Engine.Trace.FileError is { } why)

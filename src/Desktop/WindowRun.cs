@@ -35,6 +35,11 @@ internal static class WindowRun
                 return OddArguments;
             }
             game.Run();
+            if (game.TraceError is { } lost)
+            {
+                Console.Error.WriteLine($"LevelCrossing: the trace file {o.TraceFile} could not be written to the end ({lost}); the game went on without it");
+                return OddArguments;
+            }
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
