@@ -11,6 +11,7 @@ packages=(
   libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests
+  xfonts-base xfonts-intl-japanese  # the system's question box draws with X fonts: Latin and Japanese
 )
 
 missing=()

@@ -4,19 +4,14 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace LevelCrossing.Desktop;
 
-/// <summary>The picture side of the window: the renderer, full screen, the icon and the screenshot of --screenshot-at.</summary>
+/// <summary>The picture side of the window: the renderer, the icon and the screenshot of --screenshot-at.</summary>
 internal sealed partial class DesktopGame
 {
     SceneRenderer? _renderer;
     bool _screenshotDue;
-    Point _windowedSize;
 
-    protected override void LoadContent()
-    {
-        base.LoadContent();
-        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font));
-        WindowIcon.Apply(Window.Handle, Path.Combine(Assets.Root, "icon.png"));
-    }
+    /// <summary>The icon waits until the first picture is on the screen: the window is usable without it.</summary>
+    void ApplyIcon() => WindowIcon.Apply(Window.Handle, Path.Combine(Assets.Root, "icon.png"));
 
     protected override void UnloadContent()
     {
@@ -49,27 +44,5 @@ internal sealed partial class DesktopGame
     void NoteScreenshotFrame()
     {
         if (_options.ScreenshotFile is not null && _engine.Clock.FrameCount >= _options.ScreenshotAt) _screenshotDue = true;
-    }
-
-    void ToggleFullScreen()
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        if (!_graphics.IsFullScreen)
-        {
-            _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
-            // The monitor the window is on, which need not be the first.
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            var (width, height) = SdlWindow.MonitorSize(Window.Handle) ?? (mode.Width, mode.Height);
-            _graphics.PreferredBackBufferWidth = width;
-            _graphics.PreferredBackBufferHeight = height;
-        }
-        else if (_windowedSize != Point.Zero)
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-        }
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        _graphics.ApplyChanges();
-        ReportWindowSize();
     }
 }

@@ -1,3 +1,4 @@
+using LevelCrossing.Desktop.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -17,21 +18,27 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     Engine _engine = null!;
     SdlPointerInput? _pointer;
     bool _mouseDown;
-    bool _booted;
     readonly QuitSignals _signals = new();
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Where the trace goes (--trace), flushed after every frame; none keeps no trace.</summary>
+    public StreamWriter? TraceFile { get; init; }
+
+    /// <summary>Why the trace file stopped being written (a full disk), or none.</summary>
+    public string? TraceError => _engine is null ? null : _engine.Trace.FileError;
+
     public DesktopGame(Options options)
     {
         _options = options;
-        bool fullScreen = options.Kiosk || (options.FullScreen ?? false);
-        var (width, height) = StartSize(fullScreen);
+        _fullScreen = options.Kiosk || (options.FullScreen ?? false);
+        _bareDisplay = _fullScreen && !WindowManager.Present();
+        var (width, height) = StartSize(_fullScreen);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            IsFullScreen = fullScreen,
+            IsFullScreen = _fullScreen && !_bareDisplay,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
         };
@@ -40,17 +47,20 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = !options.Kiosk;
         Window.AllowAltF4 = !options.Kiosk;
         Window.AllowUserResizing = true;
+        Window.IsBorderless = _bareDisplay;
         Window.Title = Title;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
+        if (_bareDisplay) CoverMonitor();
         // The sheets are chosen once, for the window's size at start.
         SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
         StartStats();
-        _engine.Trace.KeepInMemory = false; // a window can run for hours; nothing reads the trace here
+        // A window can run for hours: the trace goes to the file of --trace, or nowhere.
+        GameSetup.AttachTrace(_engine, _options, TraceFile);
         _engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         GameSetup.AttachPreferences(_engine, _options);
         GameSetup.AttachCameras(_engine, _options, window: true);
@@ -74,6 +84,10 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             CloseWorld();
             return ExitCode;
         });
+        _engine.Boot();
+        // The first scene's pages are read on worker threads while the renderer loads its fonts.
+        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesShown(_engine));
+        _engine.Scenes.SceneLoaded += _ => _renderer.Prefetch(_engine);
     }
 
     /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
@@ -81,17 +95,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         WriteStats();
         _engine.Shutdown();
+        _engine.Trace.Flush();
         _pointer?.Dispose();
         _signals.Dispose();
-    }
-
-    /// <summary>The back buffer at start: the monitor's size in full screen, else the size asked for or a share of the monitor.</summary>
-    (int, int) StartSize(bool fullScreen)
-    {
-        if (fullScreen && SdlWindow.MonitorSize(Window.Handle) is { } monitor) return monitor;
-        if (_options.SizeGiven) return (_options.WindowWidth, _options.WindowHeight);
-        var usable = SdlWindow.UsableSize() ?? SdlWindow.MonitorSize(Window.Handle);
-        return usable is { } u ? WindowSize.For(u.Width, u.Height) : (_options.WindowWidth, _options.WindowHeight);
     }
 
     void ReportWindowSize()
@@ -108,11 +114,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        if (!_booted)
-        {
-            _booted = true;
-            _engine.Boot();
-        }
         if (WaitingForScreenshot())
         {
             base.Update(gameTime);
@@ -124,7 +125,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         long stepStart = Now();
         _engine.Step(1.0 / 60.0);
         _stats?.Update(Now() - stepStart);
+        NoteTitleReady();
         if (_engine.QuitRequested) Exit();
+        _engine.Trace.Flush(); // followed while the game runs
         NoteScreenshotFrame();
         base.Update(gameTime);
     }

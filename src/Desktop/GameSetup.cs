@@ -14,6 +14,36 @@ internal static class GameSetup
         Device.SeedRandom(o.Seed.Value);
     }
 
+    /// <summary>The file of --trace, opened before the world starts; false, with a message, when it cannot be written.</summary>
+    public static bool OpenTrace(Options o, out StreamWriter? trace)
+    {
+        trace = null;
+        if (o.TraceFile is null) return true;
+        try { trace = new StreamWriter(o.TraceFile) { AutoFlush = false }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"LevelCrossing: the trace file cannot be written: {e.Message}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The world writes its trace to <paramref name="trace"/> (or keeps none), first of all the run's seed.</summary>
+    public static void AttachTrace(Engine engine, Options o, StreamWriter? trace)
+    {
+        // Nothing reads the trace in memory in the hosts: it goes to the file, or nowhere.
+        engine.Trace.KeepInMemory = false;
+        if (trace is not null) engine.Trace.WriteTo(trace);
+        engine.Trace.Write("seed", o.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes out and closes the trace file; a file that could not take the end was reported through the trace's own error.</summary>
+    public static void CloseTrace(StreamWriter? trace)
+    {
+        try { trace?.Dispose(); }
+        catch (IOException) { }
+    }
+
     /// <summary>The world's preferences: the file in --prefs DIR, else in the user's configuration folder;
     /// --forget-camera-permission takes the camera permission out of them.</summary>
     public static void AttachPreferences(Engine engine, Options o)
@@ -24,7 +54,8 @@ internal static class GameSetup
     }
 
     /// <summary>The world's cameras: --camera, else LEVELCROSSING_CAMERA, else the webcams in a window and none
-    /// headless. A setting that cannot be read is said in the log and the host's default is kept.</summary>
+    /// headless, where test cameras film in game time. A setting that cannot be read is said in the log and the
+    /// host's default is kept.</summary>
     public static void AttachCameras(Engine engine, Options o, bool window)
     {
         var fallback = window ? CameraChoice.Auto : CameraChoice.None;
@@ -35,6 +66,6 @@ internal static class GameSetup
             Log.Error($"{CameraChoice.Setting}: {e.Message}; {fallback.Kind.ToString().ToLowerInvariant()} is used");
             choice = fallback;
         }
-        CameraService.Use(engine, choice.StandIn() ?? new Camera.WebcamCameras());
+        CameraService.Use(engine, choice.StandIn(gameClock: !window) ?? new Camera.WebcamCameras());
     }
 }

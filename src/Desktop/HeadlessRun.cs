@@ -17,23 +17,11 @@ internal static class HeadlessRun
                 return 2;
             }
         }
-        StreamWriter? trace = null;
-        // Nothing reads the trace in memory here: it goes to the file, or nowhere.
-        host.Engine.Trace.KeepInMemory = false;
+        if (!GameSetup.OpenTrace(o, out var trace)) return 2;
         using var signals = new QuitSignals();
         try
         {
-            if (o.TraceFile is not null)
-            {
-                try { trace = new StreamWriter(o.TraceFile) { AutoFlush = false }; }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"LevelCrossing: the trace file cannot be written: {e.Message}");
-                    return 2;
-                }
-                host.Engine.Trace.WriteTo(trace);
-            }
-            host.Engine.Trace.Write("seed", o.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameSetup.AttachTrace(host.Engine, o, trace);
             if (o.DumpFile is not null)
                 host.AfterFrame += e =>
                 {
@@ -57,8 +45,9 @@ internal static class HeadlessRun
         finally
         {
             host.Engine.Trace.Flush();
-            try { trace?.Dispose(); }
-            catch (IOException) { } // already reported through the trace's own error
+            // The world outlives the run in a test's process: its later lines must not go to a closed file.
+            host.Engine.Trace.WriteTo(null);
+            GameSetup.CloseTrace(trace);
         }
         if (host.Engine.Trace.FileError is { } why)
         {

@@ -49,7 +49,7 @@ public sealed class Options
           --headless                    run without a window at 60 frames per second
           --frames N                    frames to run headless (default 600)
           --input FILE                  input script (touches and back key by frame)
-          --trace FILE                  write a line per event (frame, kind, text)
+          --trace FILE                  write a line per event (frame, kind, text); in the window too
           --dump-at F --dump FILE       write the object tree at frame F
           --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
           --camera auto|none|test[:N]   the webcams (window default), no camera (headless default) or N test cameras
@@ -140,7 +140,7 @@ public sealed class Options
             if (a == "--frames") framesGiven = true;
         }
         if (!o.Headless)
-            foreach (var (given, name) in new[] { (o.InputFile is not null, "--input"), (o.TraceFile is not null, "--trace"),
+            foreach (var (given, name) in new[] { (o.InputFile is not null, "--input"),
                          (o.DumpFile is not null, "--dump"), (framesGiven, "--frames") })
                 if (given) throw new ArgumentException($"{name} works only with --headless; the window runs until it is quit");
         if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");

@@ -40,6 +40,13 @@ internal sealed class SdlMessageBox : DialogService
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate IntPtr GetError();
 
+    const int LcCType = 0; // glibc's LC_CTYPE
+
+    [DllImport("libc", EntryPoint = "setlocale")]
+    static extern IntPtr SetLocale(int category, string? locale);
+
+    static readonly Lazy<bool> Utf8Characters = new(UseUtf8Characters);
+
     readonly ShowMessageBox? _show = SdlLibrary.Function<ShowMessageBox>("SDL_ShowMessageBox");
     readonly GetError? _error = SdlLibrary.Function<GetError>("SDL_GetError");
     readonly IntPtr _window;
@@ -48,6 +55,7 @@ internal sealed class SdlMessageBox : DialogService
 
     protected override void Open(string title, string message, string positive, string negative)
     {
+        _ = Utf8Characters.Value;
         var thread = new Thread(() => Answered(Ask(title, message, positive, negative)))
         {
             IsBackground = true, // a box left open does not keep the game from ending
@@ -93,5 +101,16 @@ internal sealed class SdlMessageBox : DialogService
     {
         World.Post(() => Log.Error($"the question '{message}' cannot be shown ({why}); it is answered {negative}"));
         return false;
+    }
+
+    /// <summary>The X11 box draws its texts in the C library's character set, which .NET leaves at plain "C":
+    /// Japanese would come out as garbage. The user's own UTF-8 setting is taken, else C.UTF-8.</summary>
+    static bool UseUtf8Characters()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        static bool Utf8(IntPtr name) => Marshal.PtrToStringAnsi(name) is { } n
+            && (n.Contains("UTF-8", StringComparison.OrdinalIgnoreCase) || n.Contains("utf8", StringComparison.OrdinalIgnoreCase));
+        if (Utf8(SetLocale(LcCType, null)) || Utf8(SetLocale(LcCType, ""))) return true;
+        return SetLocale(LcCType, "C.UTF-8") != IntPtr.Zero;
     }
 }

@@ -18,9 +18,10 @@ internal static class WindowRun
                 : "the game is already running (its window did not answer)");
             return 0;
         }
+        if (!GameSetup.OpenTrace(o, out var trace)) return OddArguments;
         try
         {
-            using var game = new DesktopGame(o);
+            using var game = new DesktopGame(o) { TraceFile = trace };
             game.AnswerSecondStarts(instance);
             // Without a usable display the window library falls back to drawing nowhere: the game would run unseen.
             var driver = SdlLibrary.VideoDriver();
@@ -34,12 +35,21 @@ internal static class WindowRun
                 return OddArguments;
             }
             game.Run();
+            if (game.TraceError is { } lost)
+            {
+                Console.Error.WriteLine($"LevelCrossing: the trace file {o.TraceFile} could not be written to the end ({lost}); the game went on without it");
+                return OddArguments;
+            }
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
                                    || e.Message.Contains("SDL", StringComparison.Ordinal))
         {
             return Refuse($"no window can be opened here ({e.Message})");
+        }
+        finally
+        {
+            GameSetup.CloseTrace(trace);
         }
     }
 

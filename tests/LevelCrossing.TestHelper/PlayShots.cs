@@ -16,16 +16,17 @@ namespace LevelCrossing.TestHelper;
 public static class PlayShots
 {
     /// <summary>Style A: three taps close the crossing and bring the train; style B: the crossing button, then a
-    /// train of each type, both ways. <paramref name="frames"/> after the last touch the picture is taken.</summary>
-    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false)
+    /// train of each type, both ways; with <paramref name="panel"/> the long press then opens the option panel and a
+    /// touch on it makes its effect. <paramref name="frames"/> after the last touch the picture is taken.</summary>
+    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false, bool panel = false)
     {
-        using var game = new ShotGame(file, typeB, width, height, lang, frames, camera);
+        using var game = new ShotGame(file, typeB, width, height, lang, frames, camera, panel);
         game.Run();
         return Program.Outcome(game.Failure);
     }
 
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
-    static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera)
+    static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
     {
         Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
@@ -80,6 +81,20 @@ public static class PlayShots
             host.Step(150);
             TapSky();
         }
+        if (panel)
+        {
+            // The parent's long press: 20 frames to show the option button, then on it until the panel is open.
+            host.Touches.Down(0, sky);
+            host.Step(21);
+            host.Touches.Move(0, ScreenPlace.TapPoint(ScreenPlace.FindActive(host.Engine, "Btn_Option")!));
+            host.StepUntil(() => ScreenPlace.FindActive(host.Engine, "Option_Panel") != null, 300);
+            host.Touches.Up(0, sky);
+            // A child's touch on the panel shows its effect over it.
+            host.Step(10);
+            host.Touches.Down(1, sky - new System.Numerics.Vector2(0, 200));
+            host.Step();
+            host.Touches.Up(1, sky - new System.Numerics.Vector2(0, 200));
+        }
         host.Step(frames);
         return host;
     }
@@ -99,14 +114,14 @@ public static class PlayShots
     sealed class ShotGame : Microsoft.Xna.Framework.Game
     {
         readonly string _file, _lang;
-        readonly bool _typeB, _camera;
+        readonly bool _typeB, _camera, _panel;
         readonly int _width, _height, _frames;
         int _draws;
         public string? Failure;
 
-        public ShotGame(string file, bool typeB, int width, int height, string lang, int frames, bool camera)
+        public ShotGame(string file, bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
         {
-            (_file, _typeB, _width, _height, _lang, _frames, _camera) = (file, typeB, width, height, lang, frames, camera);
+            (_file, _typeB, _width, _height, _lang, _frames, _camera, _panel) = (file, typeB, width, height, lang, frames, camera, panel);
             _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
             {
                 PreferredBackBufferWidth = width, PreferredBackBufferHeight = height, SynchronizeWithVerticalRetrace = false,
@@ -120,7 +135,7 @@ public static class PlayShots
             try
             {
                 using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                var host = Play(_typeB, _width, _height, _lang, _frames, _camera);
+                var host = Play(_typeB, _width, _height, _lang, _frames, _camera, _panel);
                 renderer.Draw(host.Engine);
                 Screenshot.Save(GraphicsDevice, _file);
                 paramSE.lampSound_Flg(false);

@@ -14,8 +14,8 @@ namespace LevelCrossing.TestHelper;
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
-///   play-shot FILE a|b WxH ja|en F [camera]   draw a play scene with a train passing, F frames after the touches,
-///                                     in camera mode with test cameras when asked (PlayShots)
+///   play-shot FILE a|b WxH ja|en F [camera] [panel]   draw a play scene with a train passing, F frames after the
+///                                     touches, in camera mode with test cameras, with the option panel open (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 /// </summary>
 public static class Program
@@ -37,10 +37,10 @@ public static class Program
                 ["option-shots", var dir] => OptionShots.Run(dir),
                 ["ad-shots", var dir] => AdShots.Run(dir),
                 ["play-shot", var file, var style, var size, var lang, var frames, .. var rest] when style is "a" or "b" && size.Contains('x')
-                    && rest is [] or ["camera"] =>
+                    && rest.All(r => r is "camera" or "panel") =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
-                        camera: rest is ["camera"]),
+                        camera: rest.Contains("camera"), panel: rest.Contains("panel")),
                 ["helper-programs"] => HelperPrograms(),
                 _ => Usage(),
             };

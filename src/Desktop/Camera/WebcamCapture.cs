@@ -86,11 +86,15 @@ internal sealed class WebcamCapture
 
     void Watch()
     {
-        long now = Environment.TickCount64;
-        long last = Interlocked.Read(ref _lastPicture);
-        if (last == 0 && now - _openedAt > FirstPictureMs) Fail($"it delivered no usable picture within {FirstPictureMs / 1000} seconds");
-        else if (last != 0 && now - last > SilenceMs) Fail($"no picture for {SilenceMs / 1000} seconds: unplugged or stopped");
+        if (Verdict(_openedAt, Interlocked.Read(ref _lastPicture), Environment.TickCount64) is { } failure) Fail(failure);
     }
+
+    /// <summary>What is wrong with a device opened at <paramref name="openedAt"/> whose last usable picture came at
+    /// <paramref name="lastPicture"/> (0: none yet), in milliseconds; none while all is well.</summary>
+    internal static string? Verdict(long openedAt, long lastPicture, long now) =>
+        lastPicture == 0
+            ? now - openedAt > FirstPictureMs ? $"it delivered no usable picture within {FirstPictureMs / 1000} seconds" : null
+            : now - lastPicture > SilenceMs ? $"no picture for {SilenceMs / 1000} seconds: unplugged or stopped" : null;
 
     void Fail(string message)
     {

@@ -32,6 +32,29 @@ internal static class SdlWindow
         return (m.Width, m.Height);
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void WindowPointCall(IntPtr window, int x, int y);
+
+    /// <summary>Places the window over the whole monitor it is on. A window manager does this for a full-screen
+    /// window; without one, nobody else would.</summary>
+    public static void CoverMonitor(IntPtr window)
+    {
+        if (window == IntPtr.Zero) return;
+        int display = SdlLibrary.Function<DisplayIndexCall>("SDL_GetWindowDisplayIndex")?.Invoke(window) ?? 0;
+        var bounds = SdlLibrary.Function<DisplayBoundsCall>("SDL_GetDisplayBounds");
+        if (bounds is null || bounds(Math.Max(display, 0), out var r) != 0) return;
+        SdlLibrary.Function<WindowPointCall>("SDL_SetWindowPosition")?.Invoke(window, r.X, r.Y);
+        SdlLibrary.Function<WindowPointCall>("SDL_SetWindowSize")?.Invoke(window, r.Width, r.Height);
+    }
+
+    /// <summary>Where the monitor the window is on lies on the desktop; none without SDL.</summary>
+    public static (int X, int Y, int Width, int Height)? MonitorBounds(IntPtr window)
+    {
+        int display = window == IntPtr.Zero ? 0 : SdlLibrary.Function<DisplayIndexCall>("SDL_GetWindowDisplayIndex")?.Invoke(window) ?? 0;
+        var bounds = SdlLibrary.Function<DisplayBoundsCall>("SDL_GetDisplayBounds");
+        if (bounds is null || bounds(Math.Max(display, 0), out var r) != 0 || r.Width <= 0 || r.Height <= 0) return null;
+        return (r.X, r.Y, r.Width, r.Height);
+    }
+
     /// <summary>The part of the first monitor a window may use (without panels and docks); none without SDL.</summary>
     public static (int Width, int Height)? UsableSize()
     {

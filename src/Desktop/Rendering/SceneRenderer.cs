@@ -26,16 +26,32 @@ internal sealed class SceneRenderer : IDisposable
     public long ListTicks { get; private set; }
     public long HandOverTicks { get; private set; }
 
-    public SceneRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles)
+    /// <param name="prefetch">pages to start reading at once, on worker threads (<see cref="PagesShown"/>).</param>
+    public SceneRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles, IEnumerable<string>? prefetch = null)
     {
         _device = device;
         _batch = new QuadBatch(device);
         _textures = new TextureCache(device);
+        foreach (var page in prefetch ?? []) _textures.Prefetch(page);
         _text = new TextDrawer(device, _batch, fontFiles);
+    }
+
+    /// <summary>The pages of every picture shown in the world's loaded scenes.</summary>
+    public static IEnumerable<string> PagesShown(Engine world)
+    {
+        foreach (var root in world.Roots)
+            foreach (var o in root.DepthFirst(includeInactive: false))
+                if (o.GetComponent<Image>() is { Sprite: { IsMissing: false } sprite }) yield return sprite.Page;
     }
 
     /// <summary>Texture pixels held: sheet pages and program-written textures.</summary>
     public TextureCache Textures => _textures;
+
+    /// <summary>Starts reading the pages of every picture shown in the world's loaded scenes.</summary>
+    public void Prefetch(Engine world)
+    {
+        foreach (var page in PagesShown(world)) _textures.Prefetch(page);
+    }
 
     // Two seconds after a scene change, the pages it has not drawn are released.
     const int ReleaseAfterFrames = 120;

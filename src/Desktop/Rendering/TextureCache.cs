@@ -25,6 +25,36 @@ internal sealed class TextureCache : IDisposable
     public int PageCount { get; private set; }
 
     bool _loaded;
+    readonly Dictionary<string, Task<(int width, int height, byte[]? pixels, string? error)>> _decoding = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading a page on a worker thread, so that it is ready, or nearly, when first drawn.</summary>
+    public void Prefetch(string path)
+    {
+        if (_pages.ContainsKey(path) || _decoding.ContainsKey(path)) return;
+        _decoding[path] = Task.Run(() => Decode(path));
+    }
+
+    /// <summary>The page's pixels, premultiplied as the blending expects; or why it cannot be read.</summary>
+    static (int width, int height, byte[]? pixels, string? error) Decode(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var px = image.Data;
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                int a = px[i + 3];
+                if (a == 255) continue;
+                px[i] = (byte)((px[i] * a + 127) / 255);
+                px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+                px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+            }
+            return (image.Width, image.Height, px, null);
+        }
+        // The decoder reports a file that is not a picture with plain exceptions: any of them means this page is unusable.
+        catch (Exception e) when (e is not OutOfMemoryException) { return (0, 0, null, e.Message); }
+    }
 
     /// <summary>Counts the frames that pages are used in; the renderer calls it once per frame.</summary>
     public long NextFrame() => ++_frame;
@@ -69,16 +99,13 @@ internal sealed class TextureCache : IDisposable
             entry.lastUsed = _frame;
             return entry.texture;
         }
-        Texture2D? t;
-        try
+        Texture2D? t = null;
+        var decoded = _decoding.Remove(path, out var pending) ? pending.Result : Decode(path);
+        if (decoded.error is not null) Log.Error($"sprite sheet page {path} cannot be read ({decoded.error}): its pictures are not drawn");
+        else
         {
-            using var stream = File.OpenRead(path);
-            t = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error($"sprite sheet page {path} cannot be read ({e.Message}): its pictures are not drawn");
-            t = null;
+            t = new Texture2D(_device, decoded.width, decoded.height);
+            t.SetData(decoded.pixels!);
         }
         _pages[path] = (t, _frame);
         if (t is not null)
@@ -128,6 +155,7 @@ internal sealed class TextureCache : IDisposable
     {
         White.Dispose();
         foreach (var (t, _) in _pages.Values) t?.Dispose();
+        foreach (var d in _decoding.Values) d.Wait();
         foreach (var (t, _) in _raw.Values) t.Dispose();
     }
 }

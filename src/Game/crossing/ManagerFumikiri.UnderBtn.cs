@@ -90,27 +90,11 @@ public sealed partial class ManagerFumikiri
     {
         if (obj_underArea == null) return;
         var area = obj_underArea;
-        libGame.endAnimAction(area, ListAnimParam.UI_T_END, ListAnimTag.UI_EXIT, () =>
-        {
-            area.SetActive(false);
-            underWaitClear();
-        });
+        libGame.endAnimAction(area, ListAnimParam.UI_T_END, ListAnimTag.UI_EXIT, () => area.SetActive(false));
     }
 
     void underIn()
     {
         if (obj_underArea != null) obj_underArea.SetActive(true);
-    }
-
-    /// <summary>Presses still playing when the strip goes are dropped: no button acts while the panel is open, nor
-    /// afterwards for a press made before it opened.</summary>
-    void underWaitClear()
-    {
-        foreach (var b in obj_underbtn)
-        {
-            var wait = b == null ? null : b.GetComponent<Obj_endact>();
-            if (wait != null) SceneObject.Destroy(wait);
-        }
-        Array.Clear(under_wait);
     }
 }

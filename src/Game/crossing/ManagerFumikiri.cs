@@ -46,7 +46,6 @@ public sealed partial class ManagerFumikiri : gmManager
 
     Action? _end_raise, _end_quiet;
 
-    internal bool type_b => _type_b;
     internal int settingCount => setting_count;
 
     Action endRaise => _end_raise ??= () => endTrain(true);
@@ -254,7 +253,6 @@ public sealed partial class ManagerFumikiri : gmManager
     {
         if (_prefab_Train == null || layer == null) return null;
         var o = libSprite.duplicatePrefab(_prefab_Train.SceneObject, name, new Vector3(0, y, 0), layer);
-        if (!o.ActiveSelf) o.SetActive(true);
         return o.GetComponent<pTrain>();
     }
 

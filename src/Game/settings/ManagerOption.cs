@@ -115,20 +115,23 @@ public sealed class ManagerOption : gmManager
     public void volFumi_Change(int num, bool first)
     {
         if (!first) paramDat.volFumi_set(num);
-        showLevel(img_gauge_fumi, obj_flag_fumi, num);
+        showLevel(img_gauge_fumi, obj_flag_fumi, num, !first);
     }
 
     public void volOther_Change(int num, bool first)
     {
         if (!first) paramDat.volOther_set(num);
-        showLevel(img_gauge_other, obj_flag_other, num);
+        showLevel(img_gauge_other, obj_flag_other, num, !first);
         libSound.Instance?.ChangeVolumeBGM(paramDat.volOther_getF());
     }
 
-    static void showLevel(Image? gauge, SceneObject? flag, int num)
+    /// <summary>Fill and marker for a level; a level the player chose makes the marker pop where it lands.</summary>
+    static void showLevel(Image? gauge, SceneObject? flag, int num, bool pop)
     {
         if (gauge != null) gauge.FillAmount = num * GAUGE_STEP;
-        if (flag != null) libSprite.chgPos(flag, new Vector3(num * FLAG_STEP + FLAG_X0, FLAG_Y, 0));
+        if (flag == null) return;
+        libSprite.chgPos(flag, new Vector3(num * FLAG_STEP + FLAG_X0, FLAG_Y, 0));
+        if (pop) libAnim.setTrigger(flag, ListAnimParam.OPT_FLAG_T_ON);
     }
 
     /// <summary>Presses a leaving button: the panel's frame work stops and <paramref name="end_cb"/> runs once the

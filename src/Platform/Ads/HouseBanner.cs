@@ -44,6 +44,8 @@ internal sealed class HouseBanner : IBannerAd
         if (_view is null)
         {
             _view = _service.MakeView(HouseAdService.BannerTemplate, banner: true);
+            // Under a full-screen card that may be up already.
+            _view?.SetSiblingIndex(0);
             Place();
         }
         _loaded = true;

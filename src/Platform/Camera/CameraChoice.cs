@@ -39,11 +39,12 @@ public readonly record struct CameraChoice(CameraChoice.Kinds Kind, int Count)
         return string.IsNullOrWhiteSpace(setting) ? fallback : Parse(setting);
     }
 
-    /// <summary>The back end of a choice that needs no real device; none for <see cref="Kinds.Auto"/>.</summary>
-    public CameraService? StandIn() => Kind switch
+    /// <summary>The back end of a choice that needs no real device; none for <see cref="Kinds.Auto"/>. Test cameras
+    /// film on the game clock when <paramref name="gameClock"/> (a headless run).</summary>
+    public CameraService? StandIn(bool gameClock) => Kind switch
     {
         Kinds.None => new NoCameras(),
-        Kinds.Test => new SyntheticCameras(Count),
+        Kinds.Test => new SyntheticCameras(Count) { OnGameClock = gameClock },
         _ => null,
     };
 }

@@ -103,8 +103,12 @@ public abstract class CameraService : IFrameSystem, IDisposable
 
     void IFrameSystem.Step(Engine engine)
     {
+        Tick(engine);
         for (int i = 0; i < _sessions.Count; i++) _sessions[i].Pump();
     }
+
+    /// <summary>Once a frame on the main thread, before the newest pictures are taken: for back ends that film in game time.</summary>
+    protected virtual void Tick(Engine engine) { }
 
     internal void Post(Action action) => (_engine ?? Engine.Current).Post(action);
 

@@ -5,7 +5,9 @@ namespace LevelCrossing.Platform;
 /// <summary>
 /// Cameras that film a moving test picture, one thread each while open, at a steady rate: for tests, scripts
 /// and trying camera mode on a machine without a webcam. Camera i is 1280 × 720 when i is even and 640 × 480
-/// when it is odd, unless sizes are given; each has its own colours and shows its number.
+/// when it is odd, unless sizes are given; each has its own colours and shows its number. On the game clock
+/// (headless runs, which go as fast as they can) they film on the main thread in game time instead, so a
+/// script's run is the same every time.
 /// </summary>
 public sealed class SyntheticCameras : CameraService
 {
@@ -14,6 +16,7 @@ public sealed class SyntheticCameras : CameraService
     readonly (int Width, int Height)[] _sizes;
     readonly CameraDevice[] _devices;
     readonly Dictionary<CameraFeed, Worker> _workers = new();
+    readonly List<Clocked> _clocked = new();
 
     public SyntheticCameras(int count) : this(DefaultSizes(count)) { }
 
@@ -26,6 +29,9 @@ public sealed class SyntheticCameras : CameraService
 
     /// <summary>Pictures per second of each camera.</summary>
     public int Rate { get; init; } = DefaultRate;
+
+    /// <summary>Film on the main thread, a picture every 60 ÷ <see cref="Rate"/> frames of game time.</summary>
+    public bool OnGameClock { get; init; }
 
     public override IReadOnlyList<CameraDevice> Devices => _devices;
 
@@ -41,13 +47,31 @@ public sealed class SyntheticCameras : CameraService
         int n = feed.Device.Number;
         if ((uint)n >= (uint)_sizes.Length) throw new InvalidOperationException($"there is no test camera {n}");
         var (w, h) = _sizes[n];
-        var worker = new Worker(feed, new TestPicture(n, w, h), Rate);
+        if (OnGameClock)
+        {
+            _clocked.Add(new Clocked(feed, new TestPicture(n, w, h)));
+            feed.Begin(w, h);
+            return;
+        }
+        var worker = new Worker(feed, n, w, h, Rate);
         lock (_workers) _workers[feed] = worker;
         worker.Start();
     }
 
+    protected override void Tick(Engine engine)
+    {
+        int every = Math.Max(1, 60 / Math.Max(1, Rate));
+        foreach (var c in _clocked)
+        {
+            if (c.Frames++ % every != 0) continue;
+            c.Picture.Render(c.Feed.Back, c.Pictures++, Rate);
+            c.Feed.Publish();
+        }
+    }
+
     protected internal override void Close(CameraFeed feed)
     {
+        if (_clocked.RemoveAll(c => c.Feed == feed) > 0) return;
         Worker? worker;
         lock (_workers)
         {
@@ -56,18 +80,25 @@ public sealed class SyntheticCameras : CameraService
         worker.Stop();
     }
 
+    sealed class Clocked(CameraFeed feed, TestPicture picture)
+    {
+        public readonly CameraFeed Feed = feed;
+        public readonly TestPicture Picture = picture;
+        public long Frames, Pictures;
+    }
+
     sealed class Worker
     {
         readonly CameraFeed _feed;
-        readonly TestPicture _picture;
+        readonly int _number, _width, _height;
         readonly int _rate;
         readonly ManualResetEventSlim _stop = new();
         readonly Thread _thread;
 
-        public Worker(CameraFeed feed, TestPicture picture, int rate)
+        public Worker(CameraFeed feed, int number, int width, int height, int rate)
         {
             _feed = feed;
-            _picture = picture;
+            (_number, _width, _height) = (number, width, height);
             _rate = Math.Max(1, rate);
             _thread = new Thread(Run) { IsBackground = true, Name = $"test camera {feed.Device.Number}" };
         }
@@ -83,11 +114,13 @@ public sealed class SyntheticCameras : CameraService
 
         void Run()
         {
-            _feed.Begin(_picture.Width, _picture.Height);
+            // The still part is drawn here too: a camera that starts costs the main thread nothing.
+            var picture = new TestPicture(_number, _width, _height);
+            _feed.Begin(_width, _height);
             var clock = Stopwatch.StartNew();
             for (long n = 0; !_stop.IsSet; n++)
             {
-                _picture.Render(_feed.Back, n, _rate);
+                picture.Render(_feed.Back, n, _rate);
                 _feed.Publish();
                 long due = (n + 1) * 1000 / _rate;
                 long wait = due - clock.ElapsedMilliseconds;

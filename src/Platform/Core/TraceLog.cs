@@ -15,7 +15,8 @@ public sealed class TraceLog
     /// <summary>Whether a line written now is kept in memory or written to a file.</summary>
     public bool IsRecording => KeepInMemory || _file is not null;
 
-    public void WriteTo(TextWriter writer) => _file = writer;
+    /// <summary>Lines go to <paramref name="writer"/> from now on; none stops the file (before it is closed).</summary>
+    public void WriteTo(TextWriter? writer) => _file = writer;
 
     public void Write(string category, string text)
     {

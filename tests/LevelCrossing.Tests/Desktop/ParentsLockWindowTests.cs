@@ -86,6 +86,9 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         }
     }
 
+    /// <summary>The debug line of the title's load (tests run the debug build).</summary>
+    const string TitleLoaded = "scene load!!!! SceneTitle";
+
     static string NewPrefs() => Path.Combine(Path.GetTempPath(), "lc-lock-" + Guid.NewGuid().ToString("N"));
 
     ulong Window(Game game)
@@ -115,9 +118,11 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         var prefs = NewPrefs();
         using var game = new Game(display, prefs, "--kiosk");
         var window = Window(game);
-        Thread.Sleep(500);
+        Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
+        Thread.Sleep(1500);
         Assert.Contains($"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}", Geometry(window));
 
+        // Escape on the title is the back key, which quits there; in the lock it is not.
         Keys("Escape F11 alt+F4 super alt+Tab ctrl+w ctrl+q Escape");
         X11.RequestClose(display.Name!, window);
         Thread.Sleep(1500);
@@ -159,9 +164,39 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
             Thread.Sleep(300);
         }
 
-        X11.RequestClose(display.Name!, window);
-        Assert.True(game.Process.WaitForExit(15000), "the close did not end the game");
+        // Outside the lock Escape is the back key, and the back key on the title quits.
+        Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
+        Thread.Sleep(1500);
+        Keys("Escape");
+        Assert.True(game.Process.WaitForExit(15000), "Escape on the title did not end the game:\n" + game.Errors);
         Assert.Equal(0, game.Process.ExitCode);
+    }
+
+    [SkippableFact]
+    public void Full_screen_covers_the_monitor_on_a_display_without_a_window_manager()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        using var game = WindowLifecycleTests.StartGame(NewPrefs(), "--kiosk");
+        var lines = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { lock (lines) lines.AppendLine(e.Data); };
+        game.BeginErrorReadLine();
+        try
+        {
+            var window = WindowLifecycleTests.WaitForWindow(game);
+            var (_, screen) = VirtualDisplay.Run("xdotool", "getdisplaygeometry");
+            var size = screen.Trim().Replace(' ', 'x');
+            var sw = Stopwatch.StartNew();
+            string geometry;
+            do { Thread.Sleep(200); geometry = VirtualDisplay.Run("xdotool", $"getwindowgeometry {window}").output; }
+            while (!geometry.Contains($"Geometry: {size}") && sw.ElapsedMilliseconds < 10000);
+            Assert.Contains("Position: 0,0", geometry);
+            Assert.Contains($"Geometry: {size}", geometry);
+            lock (lines) Assert.Contains("no window manager", lines.ToString());
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
     }
 
     [DllImport("libc", EntryPoint = "kill")]

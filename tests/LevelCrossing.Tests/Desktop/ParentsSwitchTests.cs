@@ -132,7 +132,7 @@ public class ParentsSwitchTests
     [Theory]
     [InlineData("--kiosk=maybe", "takes yes or no")]
     [InlineData("--headless=yes", "takes no value")]
-    [InlineData("--trace=t.txt", "--trace works only with --headless")]
+    [InlineData("--dump=d.txt", "--dump works only with --headless")]
     [InlineData("--input=s.txt", "--input works only with --headless")]
     [InlineData("--frames=10", "--frames works only with --headless")]
     public void Odd_values_and_window_only_refusals_say_what_is_wrong(string arg, string message)

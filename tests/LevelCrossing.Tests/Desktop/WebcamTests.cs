@@ -142,6 +142,18 @@ public class WebcamTests
         Assert.True(decoder.ToRgba(jpeg, rgba, 64, 40)); // and the next whole one decodes
     }
 
+    [Theory]
+    [InlineData(0, 9_000, null)]
+    [InlineData(0, 10_500, "delivered no usable picture within 10 seconds")]
+    [InlineData(20_000, 22_500, null)]
+    [InlineData(20_000, 23_500, "no picture for 3 seconds: unplugged or stopped")]
+    public void A_webcam_that_never_delivers_or_falls_silent_is_given_up(long lastPicture, long now, string? verdict)
+    {
+        var got = WebcamCapture.Verdict(openedAt: 1, lastPicture, now);
+        if (verdict is null) Assert.Null(got);
+        else Assert.EndsWith(verdict, got);
+    }
+
     [Fact]
     public void The_real_webcams_are_listed_numbered_with_a_format_each_and_the_world_ends_cleanly()
     {

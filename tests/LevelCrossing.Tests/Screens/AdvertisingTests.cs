@@ -295,4 +295,16 @@ public class AdvertisingTests
         Assert.Single(w.FramesOf("inter closed button"));
         Assert.DoesNotContain(w.World.Errors, e => e.Contains("Ad_Close"));
     }
+
+    [Fact]
+    public void A_banner_that_loads_while_the_card_is_up_stays_beneath_it()
+    {
+        using var w = new AdWorld();
+        var adg = Title(w);
+        w.Seconds(1.2); // the interstitial has loaded, the banner not yet
+        Assert.True(adg.admobInter(null));
+        w.Seconds(1);
+        Assert.True(Shown("Ad_Banner")!.ActiveInHierarchy);
+        Assert.True(Shown("Ad_Banner")!.SiblingIndex < Shown("Ad_Inter")!.SiblingIndex);
+    }
 }

@@ -7,7 +7,7 @@ public class TitleCommandLineTests
 {
     static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"lc-{Guid.NewGuid():N}-{name}");
 
-    static (int code, string[] trace, string prefs) Run(string script, int frames = 900)
+    internal static (int code, string[] trace, string prefs) Run(string script, int frames = 900)
     {
         var input = Temp("input.txt");
         var trace = Temp("trace.txt");

@@ -164,6 +164,9 @@ public class OptionPanelTests
         Assert.Equal(new[] { "Ok2" }, s.Clips());
         s.Up();
         s.Step();
+        // The marker of the gauge touched pops where it landed; the other stays at rest.
+        Assert.True(libAnim.chkTag(bell.FindChild("Flag"), ListAnimTag.OPT_FLAG_ON));
+        Assert.True(libAnim.chkTag(other.FindChild("Flag"), ListAnimTag.OPT_FLAG_WAIT));
 
         var music = libSound.Instance!.BgmSource!;
         s.Down(other.FindChild("hit_volf_3")!);

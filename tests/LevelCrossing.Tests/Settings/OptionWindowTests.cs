@@ -14,7 +14,8 @@ public class OptionWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "option");
 
-    static int Share(CrossingShots.Area a, int w, byte[] rgba, Func<int, bool> pass)
+    /// <summary>The share (0-100) of the area's pixels that pass.</summary>
+    static int Share(CrossingShots.Area a, int w, Func<int, bool> pass)
     {
         int n = 0, hits = 0;
         for (int y = (int)a.Top; y < (int)a.Bottom; y++)
@@ -40,19 +41,14 @@ public class OptionWindowTests
             var file = Path.Combine(Folder, shot.Name + ".png");
             var areas = File.ReadAllLines(Path.ChangeExtension(file, ".areas")).Select(CrossingShots.Area.Parse).ToList();
             Assert.Equal((shot.TypeB ? 6 : 8) * 2 + 4, areas.Count);
-            var (w, h, rgba) = PngFile.Read(file);
-            Assert.Equal((shot.WindowWidth, OptionShots.Shot.WindowHeight), (w, h));
-            foreach (var a in areas)
-            {
-                int share = Share(a, w, rgba, i => CrossingShots.Passes(a.Kind, rgba[i], rgba[i + 1], rgba[i + 2]));
-                Assert.True(share >= a.Share * 100, $"{shot.Name}: {a.What} in ({a.Left}, {a.Top})-({a.Right}, {a.Bottom}): {share} % {a.Kind}");
-            }
+            ShotAreas.Check(shot.Name, file, shot.WindowWidth, OptionShots.Shot.WindowHeight, areas, CrossingShots.Passes);
             if (!shot.Jp) continue;
             // The other language's picture has other captions in the same places.
+            var (w, _, rgba) = PngFile.Read(file);
             var (_, _, en) = PngFile.Read(Path.Combine(Folder, shot.Name.Replace("_jp_", "_en_") + ".png"));
             foreach (var a in areas.Where(a => a.What.EndsWith("caption", StringComparison.Ordinal)))
             {
-                int differs = Share(a, w, rgba, i => Math.Abs(rgba[i] - en[i]) + Math.Abs(rgba[i + 1] - en[i + 1]) + Math.Abs(rgba[i + 2] - en[i + 2]) > 60);
+                int differs = Share(a, w, i => Math.Abs(rgba[i] - en[i]) + Math.Abs(rgba[i + 1] - en[i + 1]) + Math.Abs(rgba[i + 2] - en[i + 2]) > 60);
                 Assert.True(differs >= 10, $"{shot.Name}: {a.What} looks the same in English ({differs} % differ)");
             }
         }

@@ -8,15 +8,16 @@ namespace LevelCrossing.Bench;
 
 /// <summary>
 /// From process start to the first frame on the screen: the game's own executable started in a window with
-/// empty preferences, timed until it reports its first drawn frame. Cold: the program's files (assemblies,
+/// empty preferences, timed until it reports its first drawn frame; then on to the first frame in which the
+/// title takes a touch (after the splash and the cover, whose timings set most of it). Cold: the program's files (assemblies,
 /// natives, sheets, sounds) put out of the page cache first; warm: started again straight away. Needs a
 /// display: an Xvfb of its own when DISPLAY is unset.
 /// </summary>
 public sealed class StartupBench : IBenchCase
 {
     const int WarmRuns = 5;
-    const double WarmGoalMs = 1000;
-    const string FirstFrameLine = "first frame drawn";
+    const double WarmGoalMs = 350, ColdGoalMs = 600;
+    const string FirstFrameLine = "first frame drawn", TitleLine = "title takes touches";
 
     public string Name => "startup";
 
@@ -50,7 +51,7 @@ public sealed class StartupBench : IBenchCase
                 report.Line("  " + cold.failure);
                 return false;
             }
-            var warm = new List<(double outside, double inside)>();
+            var warm = new List<(double outside, double inside, double title)>();
             for (int i = 0; i < WarmRuns; i++)
             {
                 var run = StartOnce(program, display);
@@ -59,7 +60,7 @@ public sealed class StartupBench : IBenchCase
                     report.Line("  " + run.failure);
                     return false;
                 }
-                warm.Add((run.outsideMs, run.insideMs));
+                warm.Add((run.outsideMs, run.insideMs, run.titleMs));
             }
 
             var outside = warm.Select(r => r.outside).Order().ToList();
@@ -67,11 +68,14 @@ public sealed class StartupBench : IBenchCase
             report.Line(evicted > 0
                 ? $"  cold: {evicted} files of the program out of the page cache (the runtime the benchmark itself runs on stays cached)"
                 : "  cold: the page cache could not be emptied here; the cold run is the first of this benchmark");
-            report.Figure("cold: start to first frame, seen by the starter", cold.outsideMs, "ms");
+            bool ok = report.Figure("cold: start to first frame, seen by the starter", cold.outsideMs, "ms", ColdGoalMs);
             report.Figure("cold: start to first frame, reported by the game", cold.insideMs, "ms");
-            bool ok = report.Figure($"warm: start to first frame, seen by the starter (median of {WarmRuns})", outside[WarmRuns / 2], "ms", WarmGoalMs);
+            ok &= report.Figure($"warm: start to first frame, seen by the starter (median of {WarmRuns})", outside[WarmRuns / 2], "ms", WarmGoalMs);
             report.Figure($"warm: start to first frame, seen by the starter (best of {WarmRuns})", outside[0], "ms");
             report.Figure($"warm: start to first frame, reported by the game (median of {WarmRuns})", inside[WarmRuns / 2], "ms");
+            var title = warm.Select(r => r.title).Where(double.IsFinite).Order().ToList();
+            if (title.Count == WarmRuns) report.Figure($"warm: start to the first title frame that takes a touch, reported by the game (median of {WarmRuns})", title[WarmRuns / 2], "ms");
+            else report.Line($"  the title did not report taking touches within {TitleWaitSeconds} s in {WarmRuns - title.Count} of {WarmRuns} runs");
             return ok;
         }
         finally
@@ -81,7 +85,12 @@ public sealed class StartupBench : IBenchCase
     }
 
     /// <summary>Starts the game with fresh preferences and ends it once its first frame was reported.</summary>
-    static (double outsideMs, double insideMs, string? failure) StartOnce(string program, string display)
+    const int TitleWaitSeconds = 20;
+
+    static double MsOf(string line, string prefix) =>
+        double.TryParse(line[prefix.Length..].Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : double.NaN;
+
+    static (double outsideMs, double insideMs, double titleMs, string? failure) StartOnce(string program, string display)
     {
         var prefs = Path.Combine(Path.GetTempPath(), "lc-bench-prefs-" + Guid.NewGuid().ToString("N"));
         var audio = Path.Combine(Path.GetTempPath(), "lc-bench-alsoft.conf");
@@ -100,12 +109,15 @@ public sealed class StartupBench : IBenchCase
         psi.Environment["ALSOFT_CONF"] = audio;
 
         var seen = new TaskCompletionSource<(double, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var title = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var sw = Stopwatch.StartNew();
         using var game = Process.Start(psi)!;
         game.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is { } line && line.StartsWith(FirstFrameLine, StringComparison.Ordinal))
                 seen.TrySetResult((sw.Elapsed.TotalMilliseconds, line));
+            else if (e.Data is { } later && later.StartsWith(TitleLine, StringComparison.Ordinal))
+                title.TrySetResult(later);
         };
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
@@ -113,12 +125,12 @@ public sealed class StartupBench : IBenchCase
         try
         {
             if (!seen.Task.Wait(TimeSpan.FromSeconds(30)))
-                return (0, 0, game.HasExited ? $"the game ended with {game.ExitCode} before drawing a frame" : "no first frame within 30 s");
+                return (0, 0, 0, game.HasExited ? $"the game ended with {game.ExitCode} before drawing a frame" : "no first frame within 30 s");
             var (outside, line) = seen.Task.Result;
-            // "first frame drawn N ms after the process started"
-            var words = line[FirstFrameLine.Length..].Trim().Split(' ');
-            double inside = double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : double.NaN;
-            return (outside, inside, null);
+            // "first frame drawn N ms after the process started", "title takes touches N ms after the process started"
+            double inside = MsOf(line, FirstFrameLine);
+            double titleMs = title.Task.Wait(TimeSpan.FromSeconds(TitleWaitSeconds)) ? MsOf(title.Task.Result, TitleLine) : double.NaN;
+            return (outside, inside, titleMs, null);
         }
         finally
         {

@@ -1,0 +1,67 @@
+using LevelCrossing.Tests.Drawing;
+using LevelCrossing.Tests.Support;
+
+namespace LevelCrossing.Tests.Crossing;
+
+/// <summary>
+/// The play scenes drawn by the window's renderer (in a process of its own, see the test helper's play-shot job), with
+/// a train passing: the pictures stay in screens/play/ beside the tests for a person to look at; the checks read them
+/// back where a train, the strip and a touch effect over the open option panel must be.
+/// </summary>
+public class PlaySceneWindowTests
+{
+    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "play");
+
+    static (int w, int h, byte[] rgba) Shot(string name, string args)
+    {
+        Directory.CreateDirectory(Folder);
+        var file = Path.Combine(Folder, name + ".png");
+        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
+        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" play-shot \"{file}\" {args}", 120000);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        return PngFile.Read(file);
+    }
+
+    /// <summary>The share of pixels in a box (fractions of the picture, top-left origin) that pass a colour test.</summary>
+    static double Share((int w, int h, byte[] rgba) png, double left, double top, double right, double bottom, Func<byte, byte, byte, bool> kind)
+    {
+        int n = 0, hits = 0;
+        for (int y = (int)(top * png.h); y < (int)(bottom * png.h); y++)
+            for (int x = (int)(left * png.w); x < (int)(right * png.w); x++)
+            {
+                int i = (y * png.w + x) * 4;
+                n++;
+                if (kind(png.rgba[i], png.rgba[i + 1], png.rgba[i + 2])) hits++;
+            }
+        return (double)hits / n;
+    }
+
+    static bool Green(byte r, byte g, byte b) => g > r + 60 && g > b + 30;
+    static bool Orange(byte r, byte g, byte b) => r > 220 && g > 130 && g < 200 && b < 90;
+    static bool Cream(byte r, byte g, byte b) => r > 225 && g > 215 && b > 180;
+    static bool Yellow(byte r, byte g, byte b) => r > 220 && g > 180 && b < 110;
+
+    [SkippableFact]
+    public void Style_A_shows_the_train_passing_behind_the_closed_crossing()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var png = Shot("a_960x640_ja", "a 960x640 ja 40");
+        Assert.Equal((960, 640), (png.w, png.h));
+        // The commuter train comes in from the right on the lower track, between the sky and the rail.
+        Assert.True(Share(png, 0.55, 0.45, 0.95, 0.65, Green) > 0.25);
+    }
+
+    [SkippableFact]
+    public void Style_B_shows_the_strip_under_the_picture_and_a_touch_effect_over_the_open_panel()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var b = Shot("b_1280x720_en", "b 1280x720 en 40");
+        // Along the bottom the strip: its orange tray round the cream faces of the four buttons.
+        Assert.True(Share(b, 0.2, 0.82, 0.8, 0.99, Orange) > 0.08);
+        Assert.True(Share(b, 0.2, 0.82, 0.8, 0.99, Cream) > 0.25);
+        var panel = Shot("b_960x640_ja_panel", "b 960x640 ja 20 panel");
+        // The star of the touch made on the open panel, at the middle, 200 below the sky's tenth from the top.
+        double y = 1 - (0.9 * 640 - 200) / 640;
+        Assert.True(Share(panel, 0.47, y - 0.02, 0.53, y + 0.02, Yellow) > 0.5);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using LevelCrossing.Tests.Desktop;
+using LevelCrossing.Tests.Support;
+
+namespace LevelCrossing.Tests.Screens;
+
+/// <summary>
+/// The real game in a window on the test display, driven by real mouse clicks (xdotool) and followed through its
+/// trace file: splash, title, play, the option panel's way back, the title again, and the back key that quits.
+/// Screenshots of each stop stay in screens/flow/ beside the tests for a person to look at.
+/// </summary>
+public class TitleWindowTests
+{
+    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "flow");
+
+    sealed class Followed(string trace)
+    {
+        public List<string> Lines() => File.Exists(trace) ? ReadShared(trace) : new();
+
+        static List<string> ReadShared(string path)
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var r = new StreamReader(s);
+            return r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        }
+
+        /// <summary>Waits until the trace holds <paramref name="count"/> lines ending with <paramref name="end"/>.</summary>
+        public void WaitFor(string end, int count = 1, int ms = 30000)
+        {
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < ms)
+            {
+                if (Lines().Count(l => l.EndsWith(end, StringComparison.Ordinal)) >= count) return;
+                Thread.Sleep(100);
+            }
+            throw new TimeoutException($"the trace never showed '{end}' ({count}x); it ends with:\n" + string.Join('\n', Lines().TakeLast(15)));
+        }
+    }
+
+    static void Mouse(ulong window, string what) => VirtualDisplay.Run("xdotool", $"mousemove --window {window} {what}");
+
+    static void Shot(string name) => VirtualDisplay.Run("import", $"-window root \"{Path.Combine(Folder, name + ".png")}\"");
+
+    [SkippableFact]
+    public void Mouse_clicks_lead_from_the_splash_through_the_title_into_play_and_back_and_the_back_key_quits()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        Skip.IfNot(File.Exists("/usr/bin/xdotool") && File.Exists("/usr/bin/import"), "xdotool and imagemagick are needed (bash tools/setup.sh installs them)");
+        Directory.CreateDirectory(Folder);
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-flow-" + Guid.NewGuid().ToString("N"));
+        var trace = new Followed(Path.Combine(prefs + "-trace.txt"));
+        using var game = WindowLifecycleTests.StartGame(prefs,
+            new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Name, ["LEVELCROSSING_ADS"] = "off" },
+            "--lang", "en", "--windowed", "--size", "960x640", "--trace", prefs + "-trace.txt");
+        game.ErrorDataReceived += (_, _) => { };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            var window = WindowLifecycleTests.WaitForWindow(game);
+            trace.WaitFor(" scene SceneSplash");
+            Shot("1_splash");
+            trace.WaitFor(" scene SceneTitle");
+            trace.WaitFor(" cover idle");
+            Shot("2_title");
+
+            // The start button: the middle of the window, 300 above its bottom edge.
+            Mouse(window, "480 340 click 1");
+            trace.WaitFor(" scene SceneBook"); // a first run plays style B
+            trace.WaitFor(" cover idle", 2);
+            Shot("3_play");
+
+            // A long press on the option button's corner opens the panel; its back button leads to the title.
+            Mouse(window, "864 96 mousedown 1");
+            Thread.Sleep(2500);
+            Mouse(window, "864 96 mouseup 1");
+            Thread.Sleep(1200);
+            Shot("4_option_panel");
+            Mouse(window, "670 490 click 1");
+            trace.WaitFor(" scene SceneTitle", 2);
+            Thread.Sleep(1500);
+            Shot("5_title_again");
+
+            VirtualDisplay.Run("xdotool", $"key --window {window} Escape");
+            Assert.True(game.WaitForExit(15000), "the back key on the title did not end the game");
+            Assert.Equal(0, game.ExitCode);
+            var lines = trace.Lines();
+            Assert.Contains(lines, l => l.EndsWith(" quit"));
+            Assert.DoesNotContain(lines, l => l.Split(' ')[1] == "error");
+            Assert.True(File.Exists(Path.Combine(prefs, Preferences.FileName)));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
+
+    /// <summary>The message box over <paramref name="game"/>: the visible window that names the game window as the
+    /// one it belongs to (the window manager keeps it above that one, also in full screen).</summary>
+    static ulong? MessageBox(ulong game)
+    {
+        var (_, windows) = VirtualDisplay.Run("xdotool", "search --onlyvisible --name \"\"");
+        foreach (var line in windows.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!ulong.TryParse(line.Trim(), out var w) || w == game) continue;
+            var (_, props) = VirtualDisplay.Run("xprop", $"-id {w} WM_TRANSIENT_FOR");
+            if (props.Contains($"# 0x{game:x}", StringComparison.Ordinal)) return w;
+        }
+        return null;
+    }
+
+    static ulong WaitForBox(ulong game)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 15000)
+        {
+            if (MessageBox(game) is { } box) return box;
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no message box came up over the game window");
+    }
+
+    [SkippableTheory]
+    [InlineData("en", "Go to webpage?")]
+    [InlineData("ja", "ぴこらシリーズのホームページをみますか？")]
+    public void The_homepage_question_is_a_message_box_over_the_window_that_Return_Escape_and_closing_answer(string lang, string question)
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        Skip.IfNot(File.Exists("/usr/bin/xdotool") && File.Exists("/usr/bin/xprop") && File.Exists("/usr/bin/import"),
+            "xdotool, xprop and imagemagick are needed (bash tools/setup.sh installs them)");
+        Directory.CreateDirectory(Folder);
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-box-" + Guid.NewGuid().ToString("N"));
+        var trace = new Followed(prefs + "-trace.txt");
+        using var game = WindowLifecycleTests.StartGame(prefs,
+            new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Name, ["LEVELCROSSING_ADS"] = "off" },
+            "--lang", lang, "--windowed", "--size", "960x640", "--trace", prefs + "-trace.txt");
+        game.ErrorDataReceived += (_, _) => { };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            var window = WindowLifecycleTests.WaitForWindow(game);
+            trace.WaitFor(" scene SceneTitle");
+            trace.WaitFor(" cover idle");
+            var answers = new (string how, string answer, string log)[] { ("Return", "yes", "OK"), ("Escape", "no", "CANCEL"), ("close", "no", "CANCEL") };
+            for (int i = 0; i < answers.Length; i++)
+            {
+                Mouse(window, "836 52 click 1"); // the homepage button in the top right corner
+                trace.WaitFor(" dialog open " + question, i + 1);
+                var box = WaitForBox(window);
+                if (i == 0) Shot("6_homepage_question_" + lang);
+                // A click on the start button behind the open question starts nothing.
+                Mouse(window, "480 340 click 1");
+                Thread.Sleep(500);
+                Assert.DoesNotContain(trace.Lines(), l => l.Contains(" sound start ") && l.Contains("clip=Ok1"));
+
+                var (how, answer, log) = answers[i];
+                if (how == "close") X11.RequestClose(VirtualDisplay.Name!, box);
+                else VirtualDisplay.Run("xdotool", $"key --window {box} {how}");
+                trace.WaitFor(" dialog answer " + answer, answers.Take(i + 1).Count(a => a.answer == answer));
+                trace.WaitFor(" log " + log, answers.Take(i + 1).Count(a => a.log == log));
+                Assert.Null(MessageBox(window));
+            }
+            // Yes asked the system to open the homepage (or said why it could not).
+            Assert.Contains(trace.Lines(), l => l.Contains("https://") && (l.Contains(" link ") || l.Contains(" error link ")));
+
+            // The title takes touches again once the question is answered.
+            Mouse(window, "480 340 click 1");
+            trace.WaitFor(" scene SceneBook");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
+}
