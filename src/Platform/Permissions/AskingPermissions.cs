@@ -12,10 +12,11 @@ public sealed class AskingPermissions : IPermissionService
     /// <summary>The preferences key that holds the grant (1).</summary>
     public const string GrantKey = "camera_permission";
 
+    // The system's message box does not wrap: the question comes in lines of its own.
     public const string TitleJa = "カメラ";
     public const string TitleEn = "Camera";
-    public const string QuestionJa = "カメラの映像を踏切の背景に映します。映像はこのコンピューターの画面に映すだけで、録画や送信は一切しません。カメラを使ってもよろしいですか？";
-    public const string QuestionEn = "The camera picture will be shown behind the level crossing. It is only shown on this computer's screen: it is never recorded or sent anywhere. May the camera be used?";
+    public const string QuestionJa = "カメラの映像を踏切の背景に映します。\n映像はこのコンピューターの画面に映すだけで、録画や送信は一切しません。\nカメラを使ってもよろしいですか？";
+    public const string QuestionEn = "The camera picture will be shown behind the level crossing.\nIt is only shown on this computer's screen: it is never recorded or sent anywhere.\nMay the camera be used?";
 
     readonly Engine _engine;
     readonly List<PermissionCallbacks> _waiting = new();

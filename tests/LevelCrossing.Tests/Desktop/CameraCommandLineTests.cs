@@ -25,7 +25,7 @@ public class CameraCommandLineTests
         var first = Run(prefs, "320 tap @Btn_Camera\n380 dialog yes\n440 tap @Btn_Start\n");
         Assert.Equal(new[]
         {
-            "dialog open " + AskingPermissions.QuestionEn, "dialog answer yes", "camera permission granted",
+            "dialog open " + AskingPermissions.QuestionEn.Replace('\n', ' '), "dialog answer yes", "camera permission granted",
             "camera start 0 1280x720", "log Started camera preview with resolution 1280x720", "camera stop 0",
         }, first);
 
