@@ -222,11 +222,26 @@ internal static class Monkey
             if (_engine.FindObjectOfType<ManagerFumikiri>() is not { } mng) return null;
             // The crossing runs by itself for ever in the automatic mode: it is at rest only if that mode is off.
             if (paramDat.opt_FumiAuto()) return null;
+            // An open option panel is closed by its close button, as a child would.
+            for (int i = 0; i < 900 && ScreenPlace.FindActive(_engine, "Option_Panel") is not null; i++)
+            {
+                if (i % 120 == 60 && ScreenPlace.FindActive(_engine, "Option_Panel/Board/Btn_Close") is { } close)
+                {
+                    host.Touches.Down(0, ScreenPlace.TapPoint(close));
+                    host.Step();
+                    host.Touches.Up(0, ScreenPlace.TapPoint(close));
+                }
+                host.Step();
+            }
+            // Presses still playing act when they end: the crossing is walked home once they have.
+            host.Step(120);
             var units = _engine.FindObjectsOfType<pFumikiri>();
             var home = HomeSpot();
-            for (int f = 0; f < 9000 && (units.Any(u => u.nowAnim != pFumikiri.F_ANIM.OFF) || paramDat.nowTrain() || mng.waitFlg()); f++)
+            // A crossing set that is changing shows no unit for a moment: it is not at rest until its units are back.
+            for (int f = 0; f < 9000 && _engine.FindObjectOfType<ManagerFumikiri>() is not null
+                 && (units.Count == 0 || units.Any(u => u.nowAnim != pFumikiri.F_ANIM.OFF) || paramDat.nowTrain() || mng.waitFlg()); f++)
             {
-                if (!paramDat.nowTrain() && units.All(u => u.fumiNextOk()) && f % 120 == 0)
+                if (!paramDat.nowTrain() && units.Count > 0 && units.All(u => u.fumiNextOk()) && f % 120 == 0)
                 {
                     host.Touches.Down(0, home);
                     host.Step();
@@ -238,7 +253,11 @@ internal static class Monkey
             host.Step(300); // effects and presses play out, the bell's last stroke ends
             units = _engine.FindObjectsOfType<pFumikiri>();
             if (units.Count == 0) return null; // the walk left the play scene (a question or the panel's way back)
-            if (units.Any(u => u.nowAnim != pFumikiri.F_ANIM.OFF)) return "the crossing is not back at rest: " + string.Join(",", units.Select(u => u.nowAnim));
+            if (units.Any(u => u.nowAnim != pFumikiri.F_ANIM.OFF))
+                return $"the crossing is not back at rest in {_engine.Scenes.ActiveSceneName}: {string.Join(",", units.Select(u => u.nowAnim))}"
+                    + $" (train option {paramDat.optD_getTrain()}, a train shown {paramDat.nowTrain()}, manager waiting {mng.waitFlg()},"
+                    + $" option panel {(ScreenPlace.FindActive(_engine, "Option_Panel") is null ? "closed" : "open")}, camera mode {paramDat.mode_camera},"
+                    + $" style B strip {(ScreenPlace.FindActive(_engine, "Under_Area") is null ? "hidden" : "shown")}{CrossingButton()}, {mng.trainPlacements()} placements in the train layers, option manager {(_engine.Roots.Select(r => r.GetComponentInChildren<ManagerOption>(true)).FirstOrDefault(m => m is not null) is { } om ? (om.nowOptAct() ? "busy" : "idle") : "none")})";
             if (paramDat.nowTrain()) return "a train is still shown after the crossing came to rest";
             // No bell stroke may start while it stands at rest.
             _engine.Trace.Clear();
@@ -250,6 +269,10 @@ internal static class Monkey
             if (stroke is not null) return "the bell rings at rest: " + stroke;
             return null;
         }
+
+        string CrossingButton() => ScreenPlace.FindActive(_engine, "Under_Area/UnderBtn_0") is not { } b ? ""
+            : $", crossing button {(b.GetComponent<LevelCrossing.Lib.Obj_endact>() is null ? "idle" : "waiting for its press to end")}"
+              + $" in a state {(LevelCrossing.Lib.libAnim.chkTag(b, LevelCrossing.Lib.ListAnimTag.BTN1_WAIT) ? "" : "not ")}tagged {LevelCrossing.Lib.ListAnimTag.BTN1_WAIT}";
 
         /// <summary>Where a child taps to step the crossing: the strip's first button in style B, the sky in style A.</summary>
         Vector2 HomeSpot() =>
