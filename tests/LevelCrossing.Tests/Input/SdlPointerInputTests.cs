@@ -63,6 +63,26 @@ public sealed class SdlPointerInputTests : IDisposable
 
     List<(TouchPhase Phase, Vector2 At)> Frame() => _touches.BuildFrame().Select(t => (t.Phase, t.Position)).ToList();
 
+    /// <summary>What hides and shows the cursor: a finger on the screen, and the real mouse (not the one SDL makes up from fingers,
+    /// nor a touchpad's fingers, which only move the mouse).</summary>
+    [Fact]
+    public void A_finger_on_the_screen_and_the_real_mouse_are_told_apart_for_the_cursor()
+    {
+        var seen = new List<string>();
+        _input.FingerTouched += () => seen.Add("finger");
+        _input.MouseUsed += () => seen.Add("mouse");
+        Finger(FingerDown, 1, 0.5f, 0.5f);
+        Mouse(MouseDown, 960, 540, which: TouchMouseId);
+        Mouse(MouseMotion, 970, 540, which: TouchMouseId);
+        Finger(FingerMotion, 1, 0.6f, 0.5f);
+        Finger(FingerUp, 1, 0.6f, 0.5f);
+        Finger(FingerDown, 2, 0.5f, 0.5f, device: Touchpad);
+        Assert.Equal(["finger"], seen);
+        Mouse(MouseMotion, 100, 100, button: 0);
+        Mouse(MouseDown, 100, 100, button: 3);
+        Assert.Equal(["finger", "mouse", "mouse"], seen);
+    }
+
     [Fact]
     public void The_left_button_is_touch_0_in_logical_pixels()
     {
