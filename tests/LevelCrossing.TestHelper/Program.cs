@@ -10,6 +10,7 @@ namespace LevelCrossing.TestHelper;
 /// Jobs the tests run in a process of their own:
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
+///   sound-cuts CONTENT                stop and replace sounds in the middle through the desktop sound output (SoundCuts)
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
@@ -31,6 +32,7 @@ public static class Program
                 ["prefs-loop", var dir] => PrefsLoop(dir),
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
+                ["sound-cuts", var content] => SoundCuts.Run(content),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
                 ["option-shots", var dir] => OptionShots.Run(dir),
                 ["ad-shots", var dir] => AdShots.Run(dir),
@@ -60,7 +62,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs");
         return 2;
     }
 
@@ -104,18 +106,7 @@ public static class Program
         sound.init();
         host.Step();
         paramSE.lampSound_Flg(true);
-        int frames = (int)Math.Round(seconds * 60);
-        var clock = Stopwatch.StartNew();
-        for (int f = 1; f <= frames; f++)
-        {
-            var due = TimeSpan.FromSeconds(f / 60.0);
-            while (clock.Elapsed < due)
-            {
-                var left = due - clock.Elapsed;
-                if (left > TimeSpan.FromMilliseconds(2)) Thread.Sleep(left - TimeSpan.FromMilliseconds(1));
-            }
-            host.Step();
-        }
+        SoundCuts.Pace(host, Stopwatch.StartNew(), 0, seconds);
         paramSE.lampSound_Flg(false);
         engine.Shutdown();
         return 0;

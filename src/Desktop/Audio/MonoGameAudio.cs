@@ -1,30 +1,39 @@
-using Microsoft.Xna.Framework.Audio;
-
 namespace LevelCrossing.Desktop;
 
 /// <summary>
-/// The desktop's sound: every voice plays through a MonoGame sound-effect instance (OpenAL underneath).
-/// With no sound device, or when OpenAL fails later, the game goes on silent: the failure is logged once and
-/// from then on every voice keeps time by the clock alone, as the headless back end does.
+/// The desktop's sound, through the OpenAL library that comes with MonoGame: every voice is mixed by our own mixer
+/// into one stream on the device (<see cref="SoftMixer"/>, <see cref="MixStream"/>), so a sound stopped or replaced in the
+/// middle fades out over a few milliseconds instead of being cut. The game asks each voice whether it plays by
+/// the clock (<see cref="ClipTimer"/>), as the headless back end answers it. With no sound device, or when OpenAL
+/// fails later, the game goes on silent: the failure is logged once and the voices keep time by the clock alone.
 /// </summary>
-public sealed class MonoGameAudio : AudioOutput
+public sealed class MonoGameAudio : AudioOutput, IFrameSystem
 {
+    // Ending the program: what still sounds fades, and the device plays out what is queued, before the stream closes.
+    static readonly TimeSpan DrainLimit = TimeSpan.FromMilliseconds(250);
+    static readonly TimeSpan DeviceDelay = TimeSpan.FromMilliseconds(60);
+
     readonly Engine _engine;
-    readonly Dictionary<AudioClip, SoundEffect> _effects = new();
-    readonly List<Voice> _voices = new();
-    bool _failed;
+    readonly SoftMixer _mixer;
+    MixStream? _stream;
 
-    MonoGameAudio(Engine engine) { _engine = engine; }
+    MonoGameAudio(Engine engine, SoftMixer mixer, MixStream stream)
+    {
+        _engine = engine;
+        _mixer = mixer;
+        _stream = stream;
+    }
 
-    /// <summary>The MonoGame back end, or a silent one (with one log line) when no sound device can be opened.</summary>
+    /// <summary>The mixer: its loudest sample and the limiter's deepest cut tell how near full scale the mix came.</summary>
+    internal SoftMixer Mixer => _mixer;
+
+    /// <summary>The desktop back end, or a silent one (with one log line) when no sound device can be opened.</summary>
     public static AudioOutput Create(Engine engine)
     {
         try
         {
-            // The first sound effect opens the device; a tiny silent one tells whether there is any.
-            using (new SoundEffect(new byte[4], 44100, AudioChannels.Mono)) { }
-            SoundEffect.MasterVolume = 0f;
-            return new MonoGameAudio(engine);
+            var mixer = new SoftMixer(MixStream.BlockFrames);
+            return new MonoGameAudio(engine, mixer, MixStream.Start(mixer));
         }
         catch (Exception e) when (IsAudioFault(e))
         {
@@ -33,136 +42,78 @@ public sealed class MonoGameAudio : AudioOutput
         }
     }
 
-    static bool IsAudioFault(Exception e) => e is NoAudioHardwareException or InstancePlayLimitException
-        or InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
+    static bool IsAudioFault(Exception e) => e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
         or System.Runtime.InteropServices.ExternalException;
 
     double Now => _engine.Clock.RealTime;
 
-    protected override AudioVoice CreateVoice(int channel)
+    protected override AudioVoice CreateVoice(int channel) => new Voice(this, channel, _mixer.AddChannel());
+
+    protected override void ApplyMasterVolume(float volume) => _mixer.SetMaster(volume);
+
+    /// <summary>Notices a device that went away, once.</summary>
+    public void Step(Engine engine)
     {
-        var v = new Voice(this, channel);
-        _voices.Add(v);
-        return v;
+        if (_stream is null || _stream.Connected) return;
+        Log.Info("the sound device was lost; the game goes on silent");
+        CloseStream();
     }
 
-    protected override void ApplyMasterVolume(float volume) => Guard(() => SoundEffect.MasterVolume = volume);
-
-    SoundEffect EffectOf(AudioClip clip)
+    void CloseStream()
     {
-        if (!_effects.TryGetValue(clip, out var fx))
-        {
-            fx = new SoundEffect(clip.Pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-            _effects[clip] = fx;
-        }
-        return fx;
-    }
-
-    /// <summary>Runs a call into the sound library; a failure turns the whole output silent, logged once.</summary>
-    void Guard(Action call)
-    {
-        if (_failed) return;
-        try { call(); }
-        catch (Exception e) when (IsAudioFault(e)) { Fail(e); }
-    }
-
-    T Guard<T>(Func<T> call, T fallback)
-    {
-        if (_failed) return fallback;
-        try { return call(); }
-        catch (Exception e) when (IsAudioFault(e)) { Fail(e); return fallback; }
-    }
-
-    void Fail(Exception e)
-    {
-        _failed = true;
-        Log.Info($"sound output failed ({e.Message}); the game goes on silent");
-        foreach (var v in _voices) v.Release();
-        ReleaseEffects();
-    }
-
-    void ReleaseEffects()
-    {
-        foreach (var fx in _effects.Values)
-        {
-            try { fx.Dispose(); }
-            catch (Exception e) when (IsAudioFault(e)) { }
-        }
-        _effects.Clear();
+        var stream = _stream;
+        _stream = null;
+        stream?.Dispose();
     }
 
     public override void Dispose()
     {
-        foreach (var v in _voices) v.Release();
-        _voices.Clear();
-        ReleaseEffects();
+        if (_stream is { Connected: true })
+        {
+            _mixer.StopAll();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!_mixer.Idle && clock.Elapsed < DrainLimit) Thread.Sleep(1);
+            // What was mixed last is still on its way through the device.
+            Thread.Sleep(DeviceDelay);
+        }
+        CloseStream();
     }
 
-    sealed class Voice(MonoGameAudio owner, int channel) : AudioVoice(channel)
+    sealed class Voice(MonoGameAudio owner, int channel, MixChannel mix) : AudioVoice(channel)
     {
         readonly ClipTimer _timer = new();
-        SoundEffectInstance? _instance;
 
-        public override bool IsPlaying => _instance is null
-            ? _timer.IsPlaying(owner.Now)
-            : owner.Guard(() => _instance.State == SoundState.Playing, _timer.IsPlaying(owner.Now));
-
-        public override bool IsPaused => _instance is null
-            ? _timer.Paused
-            : owner.Guard(() => _instance.State == SoundState.Paused, _timer.Paused);
+        public override bool IsPlaying => _timer.IsPlaying(owner.Now);
+        public override bool IsPaused => _timer.Paused;
 
         public override void Play(AudioClip clip, bool loop, float volume)
         {
             _timer.Start(clip.Duration, loop, owner.Now);
-            Release();
-            owner.Guard(() =>
-            {
-                var instance = owner.EffectOf(clip).CreateInstance();
-                _instance = instance;
-                instance.IsLooped = loop;
-                instance.Volume = volume;
-                instance.Play();
-            });
+            mix.Play(clip, loop, volume);
         }
 
         public override void Stop()
         {
             _timer.Stop();
-            if (_instance is { } i) owner.Guard(() => i.Stop());
+            mix.Stop();
         }
 
         public override void Pause()
         {
+            if (!_timer.IsPlaying(owner.Now)) return;
             _timer.Pause(owner.Now);
-            if (_instance is { } i) owner.Guard(() => i.Pause());
+            mix.Pause();
         }
 
         public override void Resume()
         {
+            if (!_timer.Paused) return;
             _timer.Resume(owner.Now);
-            if (_instance is { } i) owner.Guard(() => i.Resume());
+            mix.Resume();
         }
 
-        public override void SetVolume(float volume)
-        {
-            if (_instance is { } i) owner.Guard(() => i.Volume = volume);
-        }
+        public override void SetVolume(float volume) => mix.SetVolume(volume);
 
-        /// <summary>Lets go of the instance; the timer keeps answering for it.</summary>
-        internal void Release()
-        {
-            var i = _instance;
-            _instance = null;
-            if (i is null) return;
-            try { i.Dispose(); }
-            catch (Exception e) when (IsAudioFault(e)) { }
-        }
-
-        public override void Dispose()
-        {
-            Stop();
-            Release();
-            owner._voices.Remove(this);
-        }
+        public override void Dispose() => owner._mixer.Remove(mix);
     }
 }

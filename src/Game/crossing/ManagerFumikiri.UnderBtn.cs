@@ -85,6 +85,16 @@ public sealed partial class ManagerFumikiri
         last_train_scp = set;
     }
 
+    /// <summary>The crossing button shows the crossing type on the screen, as the option panel pictures it.</summary>
+    void underFumiIcon()
+    {
+        var btn = obj_underbtn[(int)UNDER_BTN.shadanki];
+        var icon = btn == null ? null : libSprite.searchObj("Icon", btn, true);
+        if (icon == null) return;
+        int type = Math.Clamp(paramDat.optD_getFumi(), 0, (int)paramDat.SHADANKI_SET.max - 1);
+        libSprite.chgImage(icon, SpriteSheets.Current.Find(ListSA.getn(ListSA.GMPARTS_OPT_ICON_5_SHADANKI_1 + type)));
+    }
+
     /// <summary>The strip plays out and hides while the option panel is open.</summary>
     void underOut()
     {

@@ -189,6 +189,7 @@ public sealed partial class ManagerFumikiri : gmManager
                 fumi_change_no++;
                 if (last_train_scp != null) last_train_scp.endChange(endQuiet);
                 if (pSetFumikiri != null) pSetFumikiri.fumiChange();
+                if (_type_b) underFumiIcon();
                 break;
             case paramDat.OPT.arrow:
                 if (pBg != null) pBg.bgChange(-1);

@@ -66,7 +66,7 @@ public class MixRecordingTests
         finally { Directory.Delete(dir, true); }
     }
 
-    static (int code, string stderr) RunHelper(string dir, string audioConfig, params string[] args)
+    internal static (int code, string stderr) RunHelper(string dir, string audioConfig, params string[] args)
     {
         var conf = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(conf, audioConfig);
@@ -84,9 +84,19 @@ public class MixRecordingTests
         return (p.ExitCode, error.Result + output.Result);
     }
 
-    /// <summary>A recording of 16-bit or 32-bit float samples, all channels summed; the writer may leave the
-    /// sizes in the header open, so the data runs to the end of the file.</summary>
+    /// <summary>A recording of 16-bit or 32-bit float samples, all channels summed.</summary>
     static (float[] mix, int rate) ReadMix(byte[] file)
+    {
+        var (channels, rate) = ReadChannels(file);
+        var mix = new float[channels[0].Length];
+        foreach (var c in channels)
+            for (int i = 0; i < mix.Length; i++) mix[i] += c[i];
+        return (mix, rate);
+    }
+
+    /// <summary>A recording of 16-bit or 32-bit float samples, channel by channel; the writer may leave the
+    /// sizes in the header open, so the data runs to the end of the file.</summary>
+    internal static (float[][] channels, int rate) ReadChannels(byte[] file)
     {
         var s = file.AsSpan();
         int at = 12, channels = 0, rate = 0, bits = 0;
@@ -109,14 +119,17 @@ public class MixRecordingTests
             {
                 int bytesPer = bits / 8, frame = bytesPer * channels;
                 long length = Math.Min(file.Length - body, size == 0 || size == uint.MaxValue ? long.MaxValue : size);
-                var mix = new float[length / frame];
-                for (int i = 0; i < mix.Length; i++)
-                    for (int c = 0; c < channels; c++)
+                var result = new float[channels][];
+                for (int c = 0; c < channels; c++)
+                {
+                    result[c] = new float[length / frame];
+                    for (int i = 0; i < result[c].Length; i++)
                     {
                         var x = s[(body + i * frame + c * bytesPer)..];
-                        mix[i] += isFloat ? BinaryPrimitives.ReadSingleLittleEndian(x) : BinaryPrimitives.ReadInt16LittleEndian(x) / 32768f;
+                        result[c][i] = isFloat ? BinaryPrimitives.ReadSingleLittleEndian(x) : BinaryPrimitives.ReadInt16LittleEndian(x) / 32768f;
                     }
-                return (mix, rate);
+                }
+                return (result, rate);
             }
             at = body + (int)size + (int)(size & 1);
         }

@@ -22,6 +22,22 @@ internal static class TestClips
         return Wav(pcm, rate, channels, 16);
     }
 
+    /// <summary>A sine of <paramref name="hz"/> at <paramref name="level"/> (0..1) with raised-cosine fades in and
+    /// out (0 for none: a loop of whole periods joins without a seam).</summary>
+    public static byte[] Tone(double hz, double seconds, int channels, double level, double fadeIn, double fadeOut)
+    {
+        int frames = (int)Math.Round(seconds * Rate), fin = (int)(fadeIn * Rate), fout = (int)(fadeOut * Rate);
+        var pcm = new byte[frames * channels * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            double g = i < fin ? 0.5 - 0.5 * Math.Cos(Math.PI * i / fin) : 1;
+            if (frames - i <= fout) g *= 0.5 - 0.5 * Math.Cos(Math.PI * (frames - 1 - i) / fout);
+            var v = (short)Math.Round(Math.Sin(i * 2 * Math.PI * hz / Rate) * level * g * short.MaxValue);
+            for (int c = 0; c < channels; c++) BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan((i * channels + c) * 2), v);
+        }
+        return Wav(pcm, Rate, channels, 16);
+    }
+
     public static byte[] Wav(byte[] data, int rate, int channels, int bits, ushort format = 1)
     {
         var bytes = new byte[44 + data.Length];

@@ -192,4 +192,15 @@ public class PlaySceneBTests
         p.Step(60);
         Assert.Equal(standing + 1, p.Trains.Count);
     }
+
+    [Fact]
+    public void The_crossing_button_pictures_the_crossing_type_on_the_screen()
+    {
+        using var p = new PlayWorld(typeB: true, options: (OPT.shadanki, (int)SHADANKI_SET.world2));
+        string Icon() => Btn(p, 0).FindChild("Icon")!.GetComponent<Image>()!.Sprite!.Name;
+        Assert.Equal("Opt_Icon_5Shadanki_4", Icon());
+        optD_set(OPT.shadanki, (int)SHADANKI_SET.japan2);
+        p.Mng.optChange(OPT.shadanki, (int)SHADANKI_SET.japan2);
+        Assert.Equal("Opt_Icon_5Shadanki_2", Icon());
+    }
 }

@@ -1,0 +1,111 @@
+namespace LevelCrossing.Desktop;
+
+/// <summary>One clip sounding in the mixer: where it is, how loud, and whether it is fading away or to a pause.</summary>
+internal sealed class MixPlayback
+{
+    AudioClip? _clip;
+    double _position;
+    double _step;
+    bool _loop;
+    bool _endAfterFade;
+    bool _pauseAfterFade;
+
+    public GainRamp Gain;
+    public bool Active { get; private set; }
+    public bool Paused { get; private set; }
+    /// <summary>Sounding or on its way to silence: a stop has to fade it.</summary>
+    public bool Audible => Active && !Paused;
+    public bool Pausing => _pauseAfterFade;
+
+    public void Start(AudioClip clip, bool loop, float volume, int outputRate)
+    {
+        _clip = clip;
+        _loop = loop;
+        _position = 0;
+        _step = (double)clip.SampleRate / outputRate;
+        _endAfterFade = _pauseAfterFade = Paused = false;
+        Gain.Set(volume);
+        Active = true;
+    }
+
+    /// <summary>Carries on where <paramref name="other"/> is, fading out over <paramref name="frames"/> and then ending.</summary>
+    public void FadeOutFrom(MixPlayback other, int frames)
+    {
+        _clip = other._clip;
+        _loop = other._loop;
+        _position = other._position;
+        _step = other._step;
+        Gain = other.Gain;
+        Active = other.Audible;
+        Paused = false;
+        _pauseAfterFade = false;
+        _endAfterFade = true;
+        Gain.To(0, frames);
+    }
+
+    public void End() => Active = false;
+
+    public void FadeToPause(int frames)
+    {
+        if (!Audible) return;
+        _pauseAfterFade = true;
+        Gain.To(0, frames);
+    }
+
+    public void ResumeTo(float volume, int frames)
+    {
+        if (!Active) return;
+        Paused = _pauseAfterFade = false;
+        Gain.To(volume, frames);
+    }
+
+    /// <summary>Adds <paramref name="frames"/> frames of this clip into the stereo bus; a mono clip goes to both
+    /// sides at <paramref name="centre"/>.</summary>
+    public void MixInto(float[] bus, int frames, float centre)
+    {
+        if (!Audible) return;
+        var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(_clip!.Pcm);
+        int channels = _clip.Channels, length = _clip.Frames;
+        const float Scale = 1f / 32768;
+        for (int f = 0; f < frames; f++)
+        {
+            int i = (int)_position;
+            if (i >= length)
+            {
+                if (!_loop) { Active = false; return; }
+                _position -= length;
+                i -= length;
+            }
+            float frac = (float)(_position - i);
+            int j = i + 1 < length ? i + 1 : _loop ? 0 : -1;
+            float g = Gain.Next() * Scale;
+            if (channels == 1)
+            {
+                float v = Sample(pcm, i, j, frac, 1, 0) * g * centre;
+                bus[2 * f] += v;
+                bus[2 * f + 1] += v;
+            }
+            else
+            {
+                bus[2 * f] += Sample(pcm, i, j, frac, 2, 0) * g;
+                bus[2 * f + 1] += Sample(pcm, i, j, frac, 2, 1) * g;
+            }
+            _position += _step;
+            if (!Gain.Moving && Gain.Value == 0 && (_endAfterFade || _pauseAfterFade))
+            {
+                if (_endAfterFade) Active = false;
+                else Paused = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The value between frames <paramref name="i"/> and <paramref name="j"/> (−1: silence after the end).</summary>
+    static float Sample(ReadOnlySpan<short> pcm, int i, int j, float frac, int channels, int c)
+    {
+        float a = pcm[i * channels + c];
+        if (frac == 0) return a;
+        float b = j < 0 ? 0 : pcm[j * channels + c];
+        return a + (b - a) * frac;
+    }
+}
