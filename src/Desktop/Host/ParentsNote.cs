@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LevelCrossing.Desktop;
 
 /// <summary>
-/// A small line at the foot of the title, for the grown-up who locked the game: how to get out. Shown once,
+/// A small line along the top of the title, for the grown-up who locked the game: how to get out. Shown once,
 /// on the first title visit of a run in the parents' lock, for <see cref="Shown"/> of game time.
 /// </summary>
 internal static class ParentsNote
@@ -27,7 +27,8 @@ internal static class ParentsNote
         root.AddComponent<CanvasScaler>();
 
         var band = SceneObject.Create(ObjectName + "_Text", root);
-        band.Rect = new RectBox { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), Size = new Vector2(0, 30) };
+        // Along the top edge: the foot of the title holds the advertising banner.
+        band.Rect = new RectBox { AnchorMin = new Vector2(0, 1), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1), Size = new Vector2(0, 30) };
         var text = band.AddComponent<Text>();
         text.Value = Text(japanese);
         text.FontSize = 17;

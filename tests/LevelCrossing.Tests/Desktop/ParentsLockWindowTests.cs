@@ -156,7 +156,7 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
 
         for (int i = 1; i <= 6; i++)
         {
-            Keys("F11"); // press and release at once, well inside one frame
+            display.Run("xdotool", "key --delay 0 F11"); // press and release at once, well inside one frame
             var wanted = i % 2 == 1 ? $"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}" : "Geometry: 960x640";
             var sw = Stopwatch.StartNew();
             while (!Geometry(window).Contains(wanted) && sw.ElapsedMilliseconds < 5000) Thread.Sleep(100);

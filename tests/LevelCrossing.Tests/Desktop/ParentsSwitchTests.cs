@@ -68,7 +68,7 @@ public class ParentsSwitchTests
     [Theory]
     [InlineData(false, "To quit, hold Ctrl+Shift+Q for 2 seconds")]
     [InlineData(true, "終了するには Ctrl+Shift+Q を2秒間押し続けてください")]
-    public void The_parents_note_is_drawn_small_along_the_foot_of_the_screen_above_the_scene(bool japanese, string text)
+    public void The_parents_note_is_drawn_small_along_the_top_of_the_screen_above_the_scene(bool japanese, string text)
     {
         using var w = TestWorld.WithFiles();
         w.Engine.Display.SetDeviceSize(960, 640);
@@ -79,7 +79,8 @@ public class ParentsSwitchTests
         var note = list.Commands.ToArray().Single(c => c.Kind == DrawKind.Text);
         Assert.Equal(text, note.String);
         Assert.InRange(note.FontSize, 12, 20);
-        Assert.True(note.RectSize.X >= 900 && note.RectMin.Y < 40, $"{note.RectMin} {note.RectSize}");
+        var top = System.Numerics.Vector2.Transform(note.RectMin + note.RectSize, note.Transform);
+        Assert.True(note.RectSize.X >= 900 && top.Y > 600, $"{note.RectMin} {note.RectSize} top {top}");
     }
 
     [Fact]
