@@ -18,6 +18,7 @@ namespace LevelCrossing.TestHelper;
 ///                                     touches, in camera mode with test cameras, with the option panel open (PlayShots)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 ///   monkey SEED FRAMES [TRACE]        seeded random play of the whole game headless for FRAMES frames (Monkey)
+///   kill-saves N PARALLEL             the game killed N times while it saves, over PARALLEL folders (KillSaves)
 /// </summary>
 public static class Program
 {
@@ -43,6 +44,8 @@ public static class Program
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
                         camera: rest.Contains("camera"), panel: rest.Contains("panel")),
                 ["helper-programs"] => HelperPrograms(),
+                ["kill-saves", var n, var parallel] =>
+                    KillSaves.Run(int.Parse(n, CultureInfo.InvariantCulture), int.Parse(parallel, CultureInfo.InvariantCulture)),
                 ["monkey", var seed, var frames, .. var trace] when trace.Length <= 1 =>
                     Monkey.Run(int.Parse(seed, CultureInfo.InvariantCulture), long.Parse(frames, CultureInfo.InvariantCulture), trace.FirstOrDefault()),
                 _ => Usage(),
@@ -65,7 +68,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs | monkey SEED FRAMES [TRACE]");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL");
         return 2;
     }
 

@@ -79,9 +79,8 @@ public sealed class ManagerTitle : gmManager
     protected override void updateEx()
     {
         if (!libTouch.touchDown(0)) return;
-        // The system's question does not hold the game window: touches behind it must not start anything. Nor while
-        // the camera check is under way: its own question may come at any moment, and one question is asked at a time.
-        if (Engine.Current.GetService<IDialogService>() is { IsOpen: true } || _camCheck) return;
+        // The system's question does not hold the game window: touches behind it must not start anything.
+        if (Engine.Current.GetService<IDialogService>() is { IsOpen: true }) return;
 
         if (err_pic)
         {
@@ -95,7 +94,8 @@ public sealed class ManagerTitle : gmManager
             libGame.endAnimAction(btn_mode_bg, TRG_HIT, TAG_EXIT,
                 () => nextAct(pTCamBtn != null && pTCamBtn.nowStep() == pTCameraBtn.CAM_STEP.on));
         }
-        else if (btn_webpage != null && libSprite.chkTouchObj(btn_webpage, false, 0))
+        // While the camera check runs its own question may come at any moment: one question is asked at a time.
+        else if (btn_webpage != null && !_camCheck && libSprite.chkTouchObj(btn_webpage, false, 0))
         {
             StartRoutine(showDialog());
         }
