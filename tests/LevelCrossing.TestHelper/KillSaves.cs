@@ -13,10 +13,10 @@ namespace LevelCrossing.TestHelper;
 internal static class KillSaves
 {
     // Headless runs go far faster than real time: enough rounds that a run outlasts the longest wait before its kill.
-    const int Cycle = 1000, Cycles = 600;
+    const int Cycle = 1100, Cycles = 600;
 
     /// <summary>The script: the title's start, the advertising card closed, a hold that shows the option button and one
-    /// on it that opens the panel, the panel's way back to the title.</summary>
+    /// on it that opens the panel, a background chosen (a save with nothing changed writes nothing), the panel's way back.</summary>
     static string Script()
     {
         var s = new StringBuilder();
@@ -24,7 +24,7 @@ internal static class KillSaves
         {
             int t = c * Cycle;
             s.Append(CultureInfo.InvariantCulture, $"{t + 400} tap @Btn_Start\n{t + 470} tap @Ad_Close\n");
-            s.Append(CultureInfo.InvariantCulture, $"{t + 700} down 864 544\n{t + 790} up\n{t + 900} down 864 544\n{t + 990} up\n{t + 1000} tap @Btn_BackTitle\n");
+            s.Append(CultureInfo.InvariantCulture, $"{t + 700} down 864 544\n{t + 790} up\n{t + 900} down 864 544\n{t + 990} up\n{t + 1000} tap @Opt_Btn_0\n{t + 1060} tap @Btn_BackTitle\n");
         }
         return s.ToString();
     }
@@ -36,7 +36,7 @@ internal static class KillSaves
         Directory.CreateDirectory(root);
         var script = Path.Combine(root, "saves.txt");
         File.WriteAllText(script, Script());
-        int done = 0, unreadable = 0, saved = 0, midWrite = 0;
+        int done = 0, unreadable = 0, saved = 0, midWrite = 0, replaced = 0;
         var failures = new List<string>();
         var wall = Stopwatch.StartNew();
         Parallel.For(0, parallel, new ParallelOptions { MaxDegreeOfParallelism = parallel }, lane =>
@@ -48,6 +48,8 @@ internal static class KillSaves
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { game, "--headless", "--frames", (Cycle * Cycles).ToString(CultureInfo.InvariantCulture), "--prefs", prefs, "--input", script, "--mute" })
                     psi.ArgumentList.Add(a);
+                var file = new FileInfo(Path.Combine(prefs, "prefs.json"));
+                var before = file.Exists ? file.LastWriteTimeUtc : DateTime.MinValue;
                 using var p = Process.Start(psi)!;
                 p.OutputDataReceived += (_, _) => { };
                 var errors = new StringBuilder();
@@ -65,7 +67,10 @@ internal static class KillSaves
                     Interlocked.Increment(ref unreadable);
                     foreach (var f in Directory.GetFiles(prefs, "*unreadable*")) File.Delete(f);
                 }
-                if (File.Exists(Path.Combine(prefs, "prefs.json"))) Interlocked.Increment(ref saved);
+                file.Refresh();
+                if (file.Exists) Interlocked.Increment(ref saved);
+                // The run saved at least once before its kill: the file was replaced since it started.
+                if (file.Exists && file.LastWriteTimeUtc > before) Interlocked.Increment(ref replaced);
                 // A save cut off in the middle leaves its temporary file; the next start sweeps it away.
                 if (Directory.Exists(prefs) && Directory.GetFiles(prefs, "*.tmp").Length > 0) Interlocked.Increment(ref midWrite);
             }
@@ -80,7 +85,7 @@ internal static class KillSaves
             Log.Written -= Note;
             if (lines.Count > 0) { unreadable++; failures.AddRange(lines); }
         }
-        Console.WriteLine($"{Math.Min(done, kills)} kills in {wall.Elapsed.TotalSeconds:0} s over {parallel} folders: {saved} times a preferences file was there, {midWrite} kills in the middle of a write, {unreadable} unreadable");
+        Console.WriteLine($"{Math.Min(done, kills)} kills in {wall.Elapsed.TotalSeconds:0} s over {parallel} folders: {saved} times a preferences file was there, {replaced} runs that saved before their kill, {midWrite} kills in the middle of a write, {unreadable} unreadable");
         foreach (var f in failures.Take(10)) Console.WriteLine("  FAIL " + f);
         try { Directory.Delete(root, true); } catch (IOException) { }
         return unreadable == 0 && failures.Count == 0 ? 0 : 1;

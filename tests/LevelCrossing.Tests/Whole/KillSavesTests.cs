@@ -21,8 +21,8 @@ public class KillSavesTests
         await p.WaitForExitAsync(limit.Token);
         var text = await output + await error;
         Assert.True(p.ExitCode == 0, text);
-        Assert.Matches(@"^24 kills in \d+ s over 4 folders: \d+ times a preferences file was there, \d+ kills in the middle of a write, 0 unreadable", text);
-        // The kills must have found files to damage: most runs got as far as a save.
-        Assert.True(int.Parse(Regex.Match(text, @": (\d+) times").Groups[1].Value, CultureInfo.InvariantCulture) >= 12, text);
+        Assert.Matches(@"^24 kills in \d+ s over 4 folders: \d+ times a preferences file was there, \d+ runs that saved before their kill, \d+ kills in the middle of a write, 0 unreadable", text);
+        // The kills must have come while the game was saving: most runs saved before theirs.
+        Assert.True(int.Parse(Regex.Match(text, @"(\d+) runs that saved").Groups[1].Value, CultureInfo.InvariantCulture) >= 12, text);
     }
 }
