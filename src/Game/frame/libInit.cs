@@ -8,6 +8,7 @@ public static class libInit
     [WorldStart]
     internal static void newWorld()
     {
+        libGame.worldReset();
         paramDat.worldReset();
         paramSE.worldReset();
     }

@@ -34,6 +34,16 @@ public static partial class libGame
 
     // ---- screen metrics ------------------------------------------------------------------------------
 
+    /// <summary>The metrics of the master screen, for a new world: its start-up records its own.</summary>
+    internal static void worldReset()
+    {
+        sc_width = gm_width = safe_width = mst_width;
+        sc_height = gm_height = safe_height = mst_height;
+        gm_aspect = 1.5f;
+        gfps = 60;
+        rn_holder = 1;
+    }
+
     /// <summary>Records the device and game sizes at start-up, then reads the safe area.</summary>
     public static void setGmdisp(int scw, int sch, int w, int h, float asp)
     {

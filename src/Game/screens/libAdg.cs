@@ -136,7 +136,9 @@ public sealed class libAdg : libSingle<libAdg>
     /// at once with false and the answer is false.</summary>
     public bool admobInter(Action<bool>? act)
     {
-        if (_service != null && !inter_pic && libGame.networkOk())
+        bool online = libGame.networkOk();
+        if (_service != null && !online) Log.Info("no network: the game starts without the full-screen advertisement");
+        if (_service != null && !inter_pic && online)
         {
             inter_pic = false;
             if (admob_inter != null && admob_inter.IsLoaded)

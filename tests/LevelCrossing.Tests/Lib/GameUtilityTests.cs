@@ -20,6 +20,9 @@ public class GameUtilityTests : MetricsReset
     [Fact]
     public void Metrics_start_at_the_master_screen()
     {
+        libGame.sc_width = libGame.gm_width = 1137;
+        libGame.rn_holder = 7;
+        using var fresh = TestWorld.WithFiles();
         Assert.Equal((960, 640, 960, 640, 960, 640), (libGame.sc_width, libGame.sc_height, libGame.gm_width, libGame.gm_height, libGame.safe_width, libGame.safe_height));
         Assert.Equal((1.5f, 60, 1L), (libGame.gm_aspect, libGame.gfps, libGame.rn_holder));
         Assert.Equal((0, 640, 0, 960), (libGame.pHU(), libGame.pHD(), libGame.pWL(), libGame.pWR()));

@@ -156,6 +156,7 @@ public class AdvertisingTests
         w.Seconds(7);
         Assert.Equal(new[] { false }, answers);
         Assert.Empty(w.FramesOf("inter shown"));
+        Assert.Equal(network ? 0 : 2, w.World.LogLines.Count(l => l.StartsWith("no network:", StringComparison.Ordinal)));
     }
 
     [Fact]
