@@ -39,6 +39,19 @@ public class TitleWindowTests
 
     static void Mouse(ulong window, string what) => VirtualDisplay.Run("xdotool", $"mousemove --window {window} {what}");
 
+    /// <summary>The game in a 960x640 window without advertising, its trace beside the preferences folder.</summary>
+    static System.Diagnostics.Process StartWindow(string prefs, string lang)
+    {
+        var game = WindowLifecycleTests.StartGame(prefs,
+            new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Name, ["LEVELCROSSING_ADS"] = "off" },
+            "--lang", lang, "--windowed", "--size", "960x640", "--trace", prefs + "-trace.txt");
+        game.ErrorDataReceived += (_, _) => { };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        return game;
+    }
+
     static void Shot(string name) => VirtualDisplay.Run("import", $"-window root \"{Path.Combine(Folder, name + ".png")}\"");
 
     [SkippableFact]
@@ -48,14 +61,8 @@ public class TitleWindowTests
         Skip.IfNot(File.Exists("/usr/bin/xdotool") && File.Exists("/usr/bin/import"), "xdotool and imagemagick are needed (bash tools/setup.sh installs them)");
         Directory.CreateDirectory(Folder);
         var prefs = Path.Combine(Path.GetTempPath(), "lc-flow-" + Guid.NewGuid().ToString("N"));
-        var trace = new Followed(Path.Combine(prefs + "-trace.txt"));
-        using var game = WindowLifecycleTests.StartGame(prefs,
-            new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Name, ["LEVELCROSSING_ADS"] = "off" },
-            "--lang", "en", "--windowed", "--size", "960x640", "--trace", prefs + "-trace.txt");
-        game.ErrorDataReceived += (_, _) => { };
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
+        var trace = new Followed(prefs + "-trace.txt");
+        using var game = StartWindow(prefs, "en");
         try
         {
             var window = WindowLifecycleTests.WaitForWindow(game);
@@ -132,13 +139,7 @@ public class TitleWindowTests
         Directory.CreateDirectory(Folder);
         var prefs = Path.Combine(Path.GetTempPath(), "lc-box-" + Guid.NewGuid().ToString("N"));
         var trace = new Followed(prefs + "-trace.txt");
-        using var game = WindowLifecycleTests.StartGame(prefs,
-            new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Name, ["LEVELCROSSING_ADS"] = "off" },
-            "--lang", lang, "--windowed", "--size", "960x640", "--trace", prefs + "-trace.txt");
-        game.ErrorDataReceived += (_, _) => { };
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
+        using var game = StartWindow(prefs, lang);
         try
         {
             var window = WindowLifecycleTests.WaitForWindow(game);
