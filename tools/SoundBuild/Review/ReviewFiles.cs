@@ -21,7 +21,7 @@ public static class ReviewFiles
         foreach (var clip in clips)
         {
             var picture = Path.Combine(reviewDir, clip.Name + ".spectrogram.png");
-            Spectrogram.Write(clip.Sound, clip.Name, picture);
+            FrequencyPicture.Write(clip.Sound, clip.Name, picture);
             written.Add(picture);
             if (clip.RepeatSeconds is { } every)
             {

@@ -9,7 +9,7 @@ namespace LevelCrossing.Tools.SoundBuild.Review;
 /// highs), with the 8 kHz line that no clip may flash above, and under it the clip's level in dB so its attack and
 /// its whole decay show.
 /// </summary>
-public static class Spectrogram
+public static class FrequencyPicture
 {
     const double LowestHz = 40;
     const int PixelsPerOctave = 44;
