@@ -63,6 +63,13 @@ public static class ArtBuilder
         problems.AddRange(found.OrderBy(f => f.Order).SelectMany(f => f.Problems));
         if (problems.Count > 0) throw new ArtBuildException(problems);
 
+        var byAtlas = rendered.Select(r => r!).GroupBy(r => r.Source.Atlas, StringComparer.Ordinal)
+            .OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => (Atlas: g.Key, Sprites: (IReadOnlyList<RenderedSprite>)g.ToArray())).ToArray();
+        var groups = byAtlas.ToDictionary(a => a.Atlas,
+            a => PageGroups.Assign(Path.Combine(srcDir, a.Atlas), a.Sprites.Select(s => s.Source.Name).ToArray(), problems));
+        if (problems.Count > 0) throw new ArtBuildException(problems);
+
         // Written next to the output folder (so the content build's glob does not see it) and swapped in at the end,
         // so a reader, or a second build running at the same time, never sees a half-written set.
         var finalSheets = Path.Combine(outDir, "Sheets");
@@ -72,14 +79,12 @@ public static class ArtBuilder
         Directory.CreateDirectory(sheetsDir);
         Directory.CreateDirectory(reviewDir);
 
-        var byAtlas = rendered.Select(r => r!).GroupBy(r => r.Source.Atlas, StringComparer.Ordinal)
-            .OrderBy(g => g.Key, StringComparer.Ordinal)
-            .Select(g => (Atlas: g.Key, Sprites: (IReadOnlyList<RenderedSprite>)g.ToArray())).ToArray();
-        var sheets = byAtlas.Select(a => SheetWriter.Write(a.Atlas, a.Sprites, PixelsPerUnit, sheetsDir)).ToArray();
+        var sheets = byAtlas.Select(a => SheetWriter.Write(a.Atlas, a.Sprites, PixelsPerUnit, sheetsDir, groups[a.Atlas])).ToArray();
         var smallDir = Path.Combine(sheetsDir, SmallSetFolder);
         Directory.CreateDirectory(smallDir);
+        // Grouped in the same order as the full set, so each picture keeps its group.
         foreach (var g in small.Select(r => r!).GroupBy(r => r.Source.Atlas, StringComparer.Ordinal))
-            SheetWriter.Write(g.Key, g.ToArray(), SmallPixelsPerUnit, smallDir);
+            SheetWriter.Write(g.Key, g.ToArray(), SmallPixelsPerUnit, smallDir, groups[g.Key]);
         var pageSizes = sheets.Select(s => (s.Atlas, (IReadOnlyList<(int, int)>)s.Pages
             .Select(p => PngSize(Path.Combine(sheetsDir, p))).ToArray())).ToArray();
 

@@ -25,7 +25,8 @@ public sealed record SheetIndex(
     [property: JsonPropertyName("pages")] string[] Pages,
     [property: JsonPropertyName("sprites")] SheetSprite[] Sprites);
 
-/// <summary>Packs an atlas's pictures into pages (padding and edge extrusion included) and writes pages and index.</summary>
+/// <summary>Packs an atlas's pictures into pages (padding and edge extrusion included) and writes pages and index.
+/// Each group of pictures (<see cref="PageGroups"/>) gets pages of its own, in the order of the groups.</summary>
 public static class SheetWriter
 {
     /// <summary>Transparent pixels around each picture in its page.</summary>
@@ -37,10 +38,10 @@ public static class SheetWriter
 
     static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
-    public static SheetIndex Write(string atlas, IReadOnlyList<RenderedSprite> sprites, double pixelsPerUnit, string sheetsDir)
+    public static SheetIndex Write(string atlas, IReadOnlyList<RenderedSprite> sprites, double pixelsPerUnit, string sheetsDir,
+        IReadOnlyList<int>? groups = null)
     {
-        var cells = sprites.Select(s => (s.Pixels.Width + 2 * Padding, s.Pixels.Height + 2 * Padding)).ToArray();
-        var packed = SheetPacker.Pack(cells, MaxPageSize, OversizePage);
+        var packed = PackGroups(sprites, groups ?? new int[sprites.Count]);
         var pageNames = Enumerable.Range(0, packed.Pages.Count).Select(n => $"{atlas}-{n}.png").ToArray();
 
         Parallel.For(0, packed.Pages.Count, page =>
@@ -62,6 +63,22 @@ public static class SheetWriter
                 [s.Source.Pivot.X, s.Source.Pivot.Y], s.Size)).OrderBy(s => s.Name, StringComparer.Ordinal).ToArray());
         File.WriteAllText(Path.Combine(sheetsDir, atlas + ".json"), JsonSerializer.Serialize(index, JsonOptions));
         return index;
+    }
+
+    static PackResult PackGroups(IReadOnlyList<RenderedSprite> sprites, IReadOnlyList<int> groups)
+    {
+        var placements = new Placement[sprites.Count];
+        var pages = new List<(int Width, int Height)>();
+        foreach (var group in Enumerable.Range(0, sprites.Count).GroupBy(i => groups[i]).OrderBy(g => g.Key))
+        {
+            var members = group.ToArray();
+            var cells = members.Select(i => (sprites[i].Pixels.Width + 2 * Padding, sprites[i].Pixels.Height + 2 * Padding)).ToArray();
+            var packed = SheetPacker.Pack(cells, MaxPageSize, OversizePage);
+            for (var k = 0; k < members.Length; k++)
+                placements[members[k]] = packed.Placements[k] with { Page = packed.Placements[k].Page + pages.Count };
+            pages.AddRange(packed.Pages);
+        }
+        return new PackResult(placements, pages);
     }
 
     /// <summary>Copies a picture to (x, y) and repeats its outermost pixels one pixel further out, so that

@@ -87,6 +87,36 @@ public sealed class ArtBuildTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Out, "review", "contact_sheet.png")));
     }
 
+    [Fact]
+    public void Pictures_of_one_page_group_share_pages_that_no_other_group_uses_in_both_sets()
+    {
+        foreach (var name in new[] { "Sky_1", "Rails_1", "Sky_2", "Rails_2", "Loose" }) Write($"scene/{name}.svg", Bar);
+        Write("scene/pages.txt", "# a comment line\nSky_1 Rails_1\n\nSky_2 Rails_*   # the first line wins for Rails_1\n");
+
+        ArtBuilder.Build(Src, Out);
+
+        foreach (var set in new[] { "", ArtBuilder.SmallSetFolder })
+        {
+            var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(Out, "Sheets", set, "scene.json"))).RootElement;
+            int Page(string name) => Sprite(index, name).GetProperty("page").GetInt32();
+            Assert.Equal(new[] { 0, 0, 1, 1, 2 }, new[] { "Sky_1", "Rails_1", "Sky_2", "Rails_2", "Loose" }.Select(Page));
+            Assert.Equal(3, index.GetProperty("pages").GetArrayLength());
+        }
+    }
+
+    [Fact]
+    public void A_page_group_naming_no_picture_stops_the_build_with_its_line()
+    {
+        Write("scene/Sky.svg", Bar);
+        Write("scene/pages.txt", "Sky\nSkye_*\n");
+
+        var e = Assert.Throws<ArtBuildException>(() => ArtBuilder.Build(Src, Out));
+
+        Assert.Contains(Path.Combine("scene", "pages.txt") + ":2", e.Message);
+        Assert.Contains("\"Skye_*\"", e.Message);
+        Assert.False(Directory.Exists(Path.Combine(Out, "Sheets")));
+    }
+
     public static TheoryData<string, string, string, string[]> BrokenSources => new()
     {
         { "scene/Twin.svg", Bar, "ui/Twin.svg", new[] { Path.Combine("ui", "Twin.svg"), Path.Combine("scene", "Twin.svg"), "\"Twin\"" } },
