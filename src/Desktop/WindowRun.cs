@@ -10,6 +10,7 @@ internal static class WindowRun
         GameSetup.Prepare(o);
         if (NoDisplayNamed() is { } why) return Refuse(why);
         WindowClass.Apply();
+        NativeHeap.Tune();
         using var instance = SingleInstance.Claim(o.PrefsDir ?? PrefsLocation.DefaultFolder());
         if (!instance.IsFirst)
         {

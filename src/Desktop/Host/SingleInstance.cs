@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace LevelCrossing.Desktop;
@@ -51,7 +50,7 @@ internal sealed class SingleInstance : IDisposable
     public static SingleInstance Claim(string prefsFolder, string? runtimeFolder = null)
     {
         var folder = runtimeFolder ?? RuntimeFolder();
-        var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(prefsFolder))))[..16].ToLowerInvariant();
+        var key = KeyOf(Path.GetFullPath(prefsFolder));
         var socketPath = Path.Combine(folder ?? "", $"instance-{key}.sock");
         if (folder is null) return new SingleInstance(true, null, socketPath);
         try
@@ -71,6 +70,15 @@ internal sealed class SingleInstance : IDisposable
             Log.Info($"the one-window lock cannot be made ({e.Message}); a second start opens a second window");
             return new SingleInstance(true, null, socketPath);
         }
+    }
+
+    /// <summary>A short name for a folder in file names: 64-bit FNV-1a of its UTF-8 bytes, in hex. It only tells
+    /// folders apart (a cryptographic hash would load the system's crypto library, megabytes, for nothing).</summary>
+    internal static string KeyOf(string folder)
+    {
+        ulong hash = 14695981039346656037;
+        foreach (var b in Encoding.UTF8.GetBytes(folder)) hash = (hash ^ b) * 1099511628211;
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Asks the running game to show its window; answers whether it heard. Tries for a few seconds,

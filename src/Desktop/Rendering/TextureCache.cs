@@ -25,13 +25,13 @@ internal sealed class TextureCache : IDisposable
     public int PageCount { get; private set; }
 
     bool _loaded;
-    readonly Dictionary<string, Task<(int width, int height, byte[]? pixels, string? error)>> _decoding = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (Task<(int width, int height, byte[]? pixels, string? error)> task, long asked)> _decoding = new(StringComparer.Ordinal);
 
     /// <summary>Starts reading a page on a worker thread, so that it is ready, or nearly, when first drawn.</summary>
     public void Prefetch(string path)
     {
         if (_pages.ContainsKey(path) || _decoding.ContainsKey(path)) return;
-        _decoding[path] = Task.Run(() => Decode(path));
+        _decoding[path] = (Task.Run(() => Decode(path)), _frame);
     }
 
     /// <summary>The page's pixels, premultiplied as the blending expects; or why it cannot be read.</summary>
@@ -71,9 +71,13 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Releases the sheet pages not drawn since frame <paramref name="since"/>: those the scene shown now
-    /// does not use. A page asked for again is read again.</summary>
+    /// does not use, and the pixels of pages read ahead before then and never drawn. A page asked for again is read again.</summary>
     public void ReleaseUnused(long since)
     {
+        foreach (var (path, (_, asked)) in _decoding)
+            if (asked < since) _released.Add(path);
+        foreach (var path in _released) _decoding.Remove(path);
+        _released.Clear();
         foreach (var (path, (texture, lastUsed)) in _pages)
             if (lastUsed < since) _released.Add(path);
         foreach (var path in _released)
@@ -100,7 +104,7 @@ internal sealed class TextureCache : IDisposable
             return entry.texture;
         }
         Texture2D? t = null;
-        var decoded = _decoding.Remove(path, out var pending) ? pending.Result : Decode(path);
+        var decoded = _decoding.Remove(path, out var pending) ? pending.task.Result : Decode(path);
         if (decoded.error is not null) Log.Error($"sprite sheet page {path} cannot be read ({decoded.error}): its pictures are not drawn");
         else
         {
@@ -155,7 +159,7 @@ internal sealed class TextureCache : IDisposable
     {
         White.Dispose();
         foreach (var (t, _) in _pages.Values) t?.Dispose();
-        foreach (var d in _decoding.Values) d.Wait();
+        foreach (var d in _decoding.Values) d.task.Wait();
         foreach (var (t, _) in _raw.Values) t.Dispose();
     }
 }

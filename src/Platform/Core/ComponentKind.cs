@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace LevelCrossing.Platform;
@@ -14,7 +13,8 @@ internal sealed class ComponentKind
     public readonly bool HasUpdate;
     public readonly bool HasLateUpdate;
     public readonly FieldInfo[] CopiedFields;
-    readonly Func<Component> _factory;
+    // Does not wrap a constructor's exception, and needs no expression compiler (a library of megabytes) at start.
+    readonly ConstructorInvoker _factory;
 
     ComponentKind(Type type)
     {
@@ -26,15 +26,15 @@ internal sealed class ComponentKind
         CopiedFields = DataFields(type);
         var ctor = type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
                    ?? throw new ArgumentException($"{type.Name} needs a constructor without arguments.");
-        _factory = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
-        _factory().GetType(); // fail early on a throwing constructor
+        _factory = ConstructorInvoker.Create(ctor);
+        _factory.Invoke(); // fail early on a throwing constructor
     }
 
     public static ComponentKind Of(Type t) => Kinds.GetOrAdd(t, static x => new ComponentKind(x));
 
     public Component Create()
     {
-        var c = _factory();
+        var c = (Component)_factory.Invoke();
         c._kind = this;
         return c;
     }
