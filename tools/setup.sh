@@ -12,6 +12,7 @@ packages=(
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests
   xfonts-base xfonts-intl-japanese  # the system's question box draws with X fonts: Latin and Japanese
+  pulseaudio                # sound tests: a private sound server that a test takes away from a playing game
 )
 
 missing=()

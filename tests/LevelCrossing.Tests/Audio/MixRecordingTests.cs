@@ -66,7 +66,10 @@ public class MixRecordingTests
         finally { Directory.Delete(dir, true); }
     }
 
-    internal static (int code, string stderr) RunHelper(string dir, string audioConfig, params string[] args)
+    internal static (int code, string stderr) RunHelper(string dir, string audioConfig, params string[] args) =>
+        RunHelper(dir, audioConfig, new Dictionary<string, string>(), args);
+
+    internal static (int code, string stderr) RunHelper(string dir, string audioConfig, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var conf = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(conf, audioConfig);
@@ -74,6 +77,7 @@ public class MixRecordingTests
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_CONF"] = conf;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         // A driver list in the environment outranks the one in the configuration file, and would take the
         // recording's wave writer (or the missing driver) away from the helper.
         psi.Environment.Remove("ALSOFT_DRIVERS");
