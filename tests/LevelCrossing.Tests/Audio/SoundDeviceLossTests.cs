@@ -24,12 +24,16 @@ public class SoundDeviceLossTests
         {
             var killer = Task.Run(() =>
             {
-                Thread.Sleep(2500);
-                server.Kill(); // as a crashed server or an unplugged device: no goodbye
+                // Once the game's stream plays on the server, and a moment later: as a crashed server or an
+                // unplugged device, with no goodbye.
+                var clock = Stopwatch.StartNew();
+                while (!Playing(socket) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+                Thread.Sleep(1000);
+                server.Kill();
             });
             var (code, err) = MixRecordingTests.RunHelper(dir, "[general]\ndrivers=pulse\n",
                 new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + socket, ["XDG_RUNTIME_DIR"] = run, ["HOME"] = dir },
-                "bell", Path.Combine(AppContext.BaseDirectory, "content"), "0", "6");
+                "bell", Path.Combine(AppContext.BaseDirectory, "content"), "0", "8");
             killer.Wait();
 
             Assert.True(code == 0, err);
@@ -42,6 +46,17 @@ public class SoundDeviceLossTests
             server.WaitForExit();
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>Whether a stream plays on the server (its list of sink inputs is not empty).</summary>
+    static bool Playing(string socket)
+    {
+        var psi = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--server", "unix:" + socket, "list", "short", "sink-inputs" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(5000);
+        return output.Trim().Length > 0;
     }
 
     static Process StartServer(string dir, string run, string socket)
