@@ -73,9 +73,18 @@ public static class CrossingShots
     public static int Run(string folder)
     {
         Directory.CreateDirectory(folder);
-        using var game = new ShotGame(folder);
-        game.Run();
-        return Program.Outcome(game.Failure);
+        return RendererWindow.Run(Width, Height, (device, renderer) =>
+        {
+            foreach (var shot in Shots)
+            {
+                var (host, stage) = Stage(shot);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(device, Path.Combine(folder, shot.Name + ".png"));
+                File.WriteAllLines(Path.Combine(folder, shot.Name + ".areas"), Areas(host.Engine, stage, shot).Select(a => a.ToString()));
+                paramSE.lampSound_Flg(false);
+                host.Engine.Shutdown();
+            }
+        });
     }
 
     /// <summary>A headless world over the game's content with the stage of <paramref name="shot"/>, run to the moment of
@@ -175,44 +184,5 @@ public static class CrossingShots
                 }
         }
         return areas;
-    }
-
-    /// <summary>A window that, once it has its size, draws each shot's stage with the game's renderer and writes it.</summary>
-    sealed class ShotGame : Microsoft.Xna.Framework.Game
-    {
-        readonly string _folder;
-        int _draws;
-        public string? Failure;
-
-        public ShotGame(string folder)
-        {
-            _folder = folder;
-            _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = Width, PreferredBackBufferHeight = Height, SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
-        {
-            // The first frames may still be drawn into the window at the size it was opened with.
-            if (++_draws < 4) return;
-            try
-            {
-                using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                foreach (var shot in Shots)
-                {
-                    var (host, stage) = Stage(shot);
-                    renderer.Draw(host.Engine);
-                    Screenshot.Save(GraphicsDevice, Path.Combine(_folder, shot.Name + ".png"));
-                    File.WriteAllLines(Path.Combine(_folder, shot.Name + ".areas"), Areas(host.Engine, stage, shot).Select(a => a.ToString()));
-                    paramSE.lampSound_Flg(false);
-                    host.Engine.Shutdown();
-                }
-            }
-            catch (Exception e) { Failure = $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}"; }
-            Exit();
-        }
     }
 }

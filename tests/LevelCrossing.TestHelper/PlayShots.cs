@@ -18,15 +18,18 @@ public static class PlayShots
     /// <summary>Style A: three taps close the crossing and bring the train; style B: the crossing button, then a
     /// train of each type, both ways; with <paramref name="panel"/> the long press then opens the option panel and a
     /// touch on it makes its effect. <paramref name="frames"/> after the last touch the picture is taken.</summary>
-    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false, bool panel = false)
-    {
-        using var game = new ShotGame(file, typeB, width, height, lang, frames, camera, panel);
-        game.Run();
-        return Program.Outcome(game.Failure);
-    }
+    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false, bool panel = false) =>
+        RendererWindow.Run(width, height, (device, renderer) =>
+        {
+            var host = Play(typeB, width, height, lang, frames, camera, panel);
+            renderer.Draw(host.Engine);
+            Screenshot.Save(device, file);
+            paramSE.lampSound_Flg(false);
+            host.Engine.Shutdown();
+        });
 
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
-    static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
+    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
     {
         Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
@@ -100,7 +103,7 @@ public static class PlayShots
     }
 
     /// <summary>The test camera films on a thread of its own: frames are given real time until its picture shows.</summary>
-    static void WaitForCameraPicture(HeadlessHost host)
+    internal static void WaitForCameraPicture(HeadlessHost host)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (host.Engine.FindObjectOfType<LevelCrossing.Screens.pCamera>()?.previewPanel?.Texture is null)
@@ -108,41 +111,6 @@ public static class PlayShots
             if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("the camera picture did not show");
             host.Step();
             Thread.Sleep(2);
-        }
-    }
-
-    sealed class ShotGame : Microsoft.Xna.Framework.Game
-    {
-        readonly string _file, _lang;
-        readonly bool _typeB, _camera, _panel;
-        readonly int _width, _height, _frames;
-        int _draws;
-        public string? Failure;
-
-        public ShotGame(string file, bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
-        {
-            (_file, _typeB, _width, _height, _lang, _frames, _camera, _panel) = (file, typeB, width, height, lang, frames, camera, panel);
-            _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = width, PreferredBackBufferHeight = height, SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
-        {
-            if (++_draws < 4) return;
-            try
-            {
-                using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                var host = Play(_typeB, _width, _height, _lang, _frames, _camera, _panel);
-                renderer.Draw(host.Engine);
-                Screenshot.Save(GraphicsDevice, _file);
-                paramSE.lampSound_Flg(false);
-                host.Engine.Shutdown();
-            }
-            catch (Exception e) { Failure = $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}"; }
-            Exit();
         }
     }
 }

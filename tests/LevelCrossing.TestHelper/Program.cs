@@ -16,6 +16,8 @@ namespace LevelCrossing.TestHelper;
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
 ///   play-shot FILE a|b WxH ja|en F [camera] [panel]   draw a play scene with a train passing, F frames after the
 ///                                     touches, in camera mode with test cameras, with the option panel open (PlayShots)
+///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
+///                                     renderer's texture bytes each round (CameraTextures)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 ///   monkey SEED FRAMES [TRACE]        seeded random play of the whole game headless for FRAMES frames (Monkey)
 ///   kill-saves N PARALLEL             the game killed N times while it saves, over PARALLEL folders (KillSaves)
@@ -43,6 +45,7 @@ public static class Program
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
                         camera: rest.Contains("camera"), panel: rest.Contains("panel")),
+                ["camera-textures", var rounds] => CameraTextures.Run(int.Parse(rounds, CultureInfo.InvariantCulture)),
                 ["helper-programs"] => HelperPrograms(),
                 ["kill-saves", var n, var parallel] =>
                     KillSaves.Run(int.Parse(n, CultureInfo.InvariantCulture), int.Parse(parallel, CultureInfo.InvariantCulture)),
@@ -68,7 +71,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | camera-textures ROUNDS | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL");
         return 2;
     }
 

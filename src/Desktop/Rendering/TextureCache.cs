@@ -12,8 +12,9 @@ internal sealed class TextureCache : IDisposable
 {
     readonly GraphicsDevice _device;
     readonly Dictionary<string, (Texture2D? texture, long lastUsed)> _pages = new(StringComparer.Ordinal);
-    readonly Dictionary<RawTexture, (Texture2D texture, int version)> _raw = new();
+    readonly Dictionary<RawTexture, (Texture2D texture, int version, long lastUsed)> _raw = new();
     readonly List<string> _released = new();
+    readonly List<RawTexture> _idleRaw = new();
     long _frame;
 
     public Texture2D White { get; }
@@ -56,8 +57,30 @@ internal sealed class TextureCache : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException) { return (0, 0, null, e.Message); }
     }
 
+    // A program-written texture not drawn for two seconds is let go: a camera started again brings a new one, and
+    // one not shown any more would otherwise stay on the device and in memory for good.
+    const int RawIdleFrames = 120;
+
     /// <summary>Counts the frames that pages are used in; the renderer calls it once per frame.</summary>
-    public long NextFrame() => ++_frame;
+    public long NextFrame()
+    {
+        if (++_frame % RawIdleFrames == 0) ReleaseIdleRaw();
+        return _frame;
+    }
+
+    void ReleaseIdleRaw()
+    {
+        foreach (var (source, (_, _, lastUsed)) in _raw)
+            if (lastUsed < _frame - RawIdleFrames) _idleRaw.Add(source);
+        foreach (var source in _idleRaw)
+        {
+            var texture = _raw[source].texture;
+            ResidentBytes -= 4L * texture.Width * texture.Height;
+            texture.Dispose();
+            _raw.Remove(source);
+        }
+        _idleRaw.Clear();
+    }
 
     /// <summary>Decoding a page leaves its file's pixels behind as garbage of many megabytes; collected at the end
     /// of the frame that read pages (a frame that already waited for the decoding), they do not stay in the
@@ -138,7 +161,10 @@ internal sealed class TextureCache : IDisposable
     {
         if (_raw.TryGetValue(source, out var known) && known.version == source.Version
             && known.texture.Width == source.Width && known.texture.Height == source.Height)
+        {
+            _raw[source] = known with { lastUsed = _frame };
             return known.texture;
+        }
         var texture = known.texture;
         if (texture is null || texture.Width != source.Width || texture.Height != source.Height)
         {
@@ -151,7 +177,7 @@ internal sealed class TextureCache : IDisposable
             Hold(texture);
         }
         texture.SetData(source.Pixels);
-        _raw[source] = (texture, source.Version);
+        _raw[source] = (texture, source.Version, _frame);
         return texture;
     }
 
@@ -160,6 +186,6 @@ internal sealed class TextureCache : IDisposable
         White.Dispose();
         foreach (var (t, _) in _pages.Values) t?.Dispose();
         foreach (var d in _decoding.Values) d.task.Wait();
-        foreach (var (t, _) in _raw.Values) t.Dispose();
+        foreach (var (t, _, _) in _raw.Values) t.Dispose();
     }
 }

@@ -43,4 +43,20 @@ public class CameraWindowTests
         Near((0x5A * 3 / 4, 0xB4 * 3 / 4, 0xF0 * 3 / 4), 940, 630, "its darker blue floor, at the bottom right");
         Assert.Contains("Started camera preview with resolution 1280x720", output);
     }
+
+    [SkippableFact]
+    public void Switching_cameras_and_back_to_a_background_over_and_over_holds_no_more_texture_memory()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
+        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" camera-textures 4", 120000);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        // "round N: camera C bytes, background B bytes"
+        var rounds = output.Split('\n').Where(l => l.StartsWith("round ", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')).Select(p => (camera: long.Parse(p[3]), background: long.Parse(p[6]))).ToList();
+        Assert.Equal(4, rounds.Count);
+        Assert.All(rounds, r => Assert.True(r.camera > r.background, $"no camera picture was held while shown: {output}"));
+        // Each camera start brings a new picture: the ones shown before are let go once the background is back.
+        Assert.All(rounds, r => Assert.Equal(rounds[0].background, r.background));
+    }
 }
