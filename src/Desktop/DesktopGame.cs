@@ -85,8 +85,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             return ExitCode;
         });
         _engine.Boot();
-        // The first scene's pages are read on worker threads while the renderer loads its fonts.
-        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesShown(_engine));
+        // The first scene's pages (and the cover's) are read on worker threads while the renderer loads its fonts.
+        _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesAtStart(_engine));
         _engine.Scenes.SceneLoaded += _ => _renderer.Prefetch(_engine);
     }
 

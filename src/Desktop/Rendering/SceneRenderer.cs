@@ -37,10 +37,16 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The pages of every picture shown in the world's loaded scenes.</summary>
-    public static IEnumerable<string> PagesShown(Engine world)
+    public static IEnumerable<string> PagesShown(Engine world) => Pages(world, keptHidden: false);
+
+    /// <summary>At start: the pages shown, and those of the hidden pictures kept across scenes (the cover of every
+    /// scene change), which the first change would otherwise read on the main thread in the middle of its fade.</summary>
+    public static IEnumerable<string> PagesAtStart(Engine world) => Pages(world, keptHidden: true);
+
+    static IEnumerable<string> Pages(Engine world, bool keptHidden)
     {
         foreach (var root in world.Roots)
-            foreach (var o in root.DepthFirst(includeInactive: false))
+            foreach (var o in root.DepthFirst(includeInactive: keptHidden && root.IsPersistent))
                 if (o.GetComponent<Image>() is { Sprite: { IsMissing: false } sprite }) yield return sprite.Page;
     }
 
@@ -53,10 +59,12 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var page in PagesShown(world)) _textures.Prefetch(page);
     }
 
-    // Two seconds after a scene change, the pages it has not drawn are released.
+    // Two seconds after a scene change, the pages it has not drawn are released, and the pages read ahead for it
+    // and never drawn; in the first scene those read at start stay, for the first change to draw.
     const int ReleaseAfterFrames = 120;
     string? _scene;
     long _sceneSince = -1;
+    int _scenes;
 
     public void Draw(Engine world)
     {
@@ -67,8 +75,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             _scene = scene;
             _sceneSince = frame;
+            _scenes++;
         }
-        else if (frame == _sceneSince + ReleaseAfterFrames) _textures.ReleaseUnused(_sceneSince);
+        else if (frame == _sceneSince + ReleaseAfterFrames) _textures.ReleaseUnused(_sceneSince, keepReadAhead: _scenes == 1);
         var pp = _device.PresentationParameters;
         var display = world.Display;
         display.SetDeviceSize(pp.BackBufferWidth, pp.BackBufferHeight);

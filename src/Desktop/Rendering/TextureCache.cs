@@ -93,12 +93,13 @@ internal sealed class TextureCache : IDisposable
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
-    /// <summary>Releases the sheet pages not drawn since frame <paramref name="since"/>: those the scene shown now
-    /// does not use, and the pixels of pages read ahead before then and never drawn. A page asked for again is read again.</summary>
-    public void ReleaseUnused(long since)
+    /// <summary>Releases the sheet pages not drawn since frame <paramref name="since"/> (those the scene shown now
+    /// does not use), and unless <paramref name="keepReadAhead"/> the pixels of pages read ahead before then and
+    /// never drawn. A page asked for again is read again.</summary>
+    public void ReleaseUnused(long since, bool keepReadAhead = false)
     {
         foreach (var (path, (_, asked)) in _decoding)
-            if (asked < since) _released.Add(path);
+            if (asked < since && !keepReadAhead) _released.Add(path);
         foreach (var path in _released) _decoding.Remove(path);
         _released.Clear();
         foreach (var (path, (texture, lastUsed)) in _pages)
