@@ -44,9 +44,19 @@ public static class AdShots
     public static int Run(string folder)
     {
         Directory.CreateDirectory(folder);
-        using var game = new ShotGame(folder);
-        game.Run();
-        return Program.Outcome(game.Failure);
+        return RendererWindow.Run(Shots.Select(shot => new WindowJob(shot.Name, shot.Width, shot.Height, (device, renderer) =>
+        {
+            var prefs = Path.Combine(Path.GetTempPath(), "lc-adshots-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var host = Title(shot, prefs);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(device, Path.Combine(folder, shot.Name + ".png"));
+                File.WriteAllLines(Path.Combine(folder, shot.Name + ".areas"), Areas(host.Engine, shot).Select(a => a.ToString()));
+                host.Engine.Shutdown();
+            }
+            finally { try { Directory.Delete(prefs, true); } catch (IOException) { } }
+        })).ToArray());
     }
 
     /// <summary>The game started over its content up to the title, with the advertising controller made there and
@@ -111,56 +121,5 @@ public static class AdShots
         yield return Box("card over the logo", SceneObject.Find("HouseAds/Ad_Inter/Cards")!, -330, 60, -150, 170, "cream", 0.95f);
         yield return new("sky along the top middle", shot.Width * 0.4f, 4, shot.Width * 0.6f, shot.Height * 0.08f, "sky", 0.9f);
         yield return new("sky at the left edge", 2, shot.Height * 0.4f, shot.Width * 0.05f, shot.Height * 0.52f, "sky", 0.9f);
-    }
-
-    /// <summary>One shot after the other; the window takes each shot's size and settles for a few frames first.</summary>
-    sealed class ShotGame : Microsoft.Xna.Framework.Game
-    {
-        readonly string _folder;
-        readonly Microsoft.Xna.Framework.GraphicsDeviceManager _graphics;
-        int _next, _settle = 4;
-        public string? Failure;
-
-        public ShotGame(string folder)
-        {
-            _folder = folder;
-            _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = Shots[0].Width, PreferredBackBufferHeight = Shots[0].Height, SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
-        {
-            var shot = Shots[_next];
-            if (_graphics.PreferredBackBufferWidth != shot.Width || _graphics.PreferredBackBufferHeight != shot.Height)
-            {
-                _graphics.PreferredBackBufferWidth = shot.Width;
-                _graphics.PreferredBackBufferHeight = shot.Height;
-                _graphics.ApplyChanges();
-                _settle = 4;
-            }
-            // The first frames after a change of size may still be drawn at the old one.
-            if (--_settle > 0) return;
-            var prefs = Path.Combine(Path.GetTempPath(), "lc-adshots-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                var host = Title(shot, prefs);
-                renderer.Draw(host.Engine);
-                Screenshot.Save(GraphicsDevice, Path.Combine(_folder, shot.Name + ".png"));
-                File.WriteAllLines(Path.Combine(_folder, shot.Name + ".areas"), Areas(host.Engine, shot).Select(a => a.ToString()));
-                host.Engine.Shutdown();
-            }
-            catch (Exception e)
-            {
-                Failure = $"{shot.Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
-                Exit();
-                return;
-            }
-            finally { try { Directory.Delete(prefs, true); } catch (IOException) { } }
-            if (++_next == Shots.Length) Exit();
-        }
     }
 }

@@ -33,9 +33,24 @@ public static class OptionShots
     public static int Run(string folder)
     {
         Directory.CreateDirectory(folder);
-        using var game = new ShotGame(folder);
-        game.Run();
-        return Program.Outcome(game.Failure);
+        return RendererWindow.Run(Shots.Select(shot => new WindowJob(shot.Name, shot.WindowWidth, Shot.WindowHeight, (device, renderer) =>
+        {
+            var prefs = Path.Combine(Path.GetTempPath(), "lc-option-shot-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var (host, panel) = Stage(shot, prefs);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(device, Path.Combine(folder, shot.Name + ".png"));
+                File.WriteAllLines(Path.Combine(folder, shot.Name + ".areas"), Areas(host.Engine, panel).Select(a => a.ToString()));
+                paramSE.lampSound_Flg(false);
+                host.Engine.Shutdown();
+            }
+            finally
+            {
+                Device.LanguageOverride = null;
+                if (Directory.Exists(prefs)) Directory.Delete(prefs, true);
+            }
+        })).ToArray());
     }
 
     /// <summary>The game started as the window starts it (start-up, services, preferences in a folder of its own) with
@@ -99,62 +114,5 @@ public static class OptionShots
         areas.Add(Box("close cross", board.FindChild("Btn_Close/Icon")!, new(-12, -12), new(12, 12), "red", 0.4f));
         areas.Add(Box("back arrow", board.FindChild("Btn_BackTitle/Icon")!, new(-30, -30), new(30, 30), "navy", 0.1f));
         return areas;
-    }
-
-    sealed class ShotGame : Microsoft.Xna.Framework.Game
-    {
-        readonly string _folder;
-        readonly Microsoft.Xna.Framework.GraphicsDeviceManager _graphics;
-        int _next, _draws;
-        public string? Failure;
-
-        public ShotGame(string folder)
-        {
-            _folder = folder;
-            _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = Shots[0].WindowWidth, PreferredBackBufferHeight = Shot.WindowHeight,
-                SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
-        {
-            var shot = Shots[_next];
-            var pp = GraphicsDevice.PresentationParameters;
-            if (pp.BackBufferWidth != shot.WindowWidth)
-            {
-                _graphics.PreferredBackBufferWidth = shot.WindowWidth;
-                _graphics.ApplyChanges();
-                _draws = 0;
-                return;
-            }
-            // The first frames after a size change may still be drawn at the old size.
-            if (++_draws < 4) return;
-            var prefs = Path.Combine(Path.GetTempPath(), "lc-option-shot-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                using var renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(null));
-                var (host, panel) = Stage(shot, prefs);
-                renderer.Draw(host.Engine);
-                Screenshot.Save(GraphicsDevice, Path.Combine(_folder, shot.Name + ".png"));
-                File.WriteAllLines(Path.Combine(_folder, shot.Name + ".areas"), Areas(host.Engine, panel).Select(a => a.ToString()));
-                paramSE.lampSound_Flg(false);
-                host.Engine.Shutdown();
-            }
-            catch (Exception e)
-            {
-                Failure = $"{shot.Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
-                Exit();
-                return;
-            }
-            finally
-            {
-                Device.LanguageOverride = null;
-                if (Directory.Exists(prefs)) Directory.Delete(prefs, true);
-            }
-            if (++_next == Shots.Length) Exit();
-        }
     }
 }
