@@ -96,7 +96,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Releases the sheet pages not drawn since frame <paramref name="since"/> (those the scene shown now
     /// does not use), and unless <paramref name="keepReadAhead"/> the pixels of pages read ahead before then and
     /// never drawn. A page asked for again is read again.</summary>
-    public void ReleaseUnused(long since, bool keepReadAhead = false)
+    public void ReleaseUnused(long since, bool keepReadAhead)
     {
         foreach (var (path, (_, asked)) in _decoding)
             if (asked < since && !keepReadAhead) _released.Add(path);
@@ -160,13 +160,14 @@ internal sealed class TextureCache : IDisposable
 
     public Texture2D Raw(RawTexture source)
     {
-        if (_raw.TryGetValue(source, out var known) && known.version == source.Version
-            && known.texture.Width == source.Width && known.texture.Height == source.Height)
+        ref var known = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_raw, source);
+        bool held = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref known);
+        if (held && known.version == source.Version && known.texture.Width == source.Width && known.texture.Height == source.Height)
         {
-            _raw[source] = known with { lastUsed = _frame };
+            known.lastUsed = _frame;
             return known.texture;
         }
-        var texture = known.texture;
+        var texture = held ? known.texture : null;
         if (texture is null || texture.Width != source.Width || texture.Height != source.Height)
         {
             if (texture is not null)

@@ -23,10 +23,9 @@ public sealed class StartupBench : IBenchCase
 
     public bool Run(BenchReport report)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll");
-        if (!File.Exists(program))
+        if (!File.Exists(GameProcess.Program))
         {
-            report.Line($"  the game is not beside the benchmark ({program})");
+            report.Line($"  the game is not beside the benchmark ({GameProcess.Program})");
             return false;
         }
         XvfbServer? xvfb = null;
@@ -45,7 +44,7 @@ public sealed class StartupBench : IBenchCase
             }
 
             int evicted = Evict(AppContext.BaseDirectory);
-            var cold = StartOnce(program, display);
+            var cold = StartOnce(display);
             if (cold.failure is not null)
             {
                 report.Line("  " + cold.failure);
@@ -54,7 +53,7 @@ public sealed class StartupBench : IBenchCase
             var warm = new List<(double outside, double inside, double title)>();
             for (int i = 0; i < WarmRuns; i++)
             {
-                var run = StartOnce(program, display);
+                var run = StartOnce(display);
                 if (run.failure is not null)
                 {
                     report.Line("  " + run.failure);
@@ -90,28 +89,13 @@ public sealed class StartupBench : IBenchCase
     static double MsOf(string line, string prefix) =>
         double.TryParse(line[prefix.Length..].Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : double.NaN;
 
-    static (double outsideMs, double insideMs, double titleMs, string? failure) StartOnce(string program, string display)
+    static (double outsideMs, double insideMs, double titleMs, string? failure) StartOnce(string display)
     {
         var prefs = Path.Combine(Path.GetTempPath(), "lc-bench-prefs-" + Guid.NewGuid().ToString("N"));
-        var audio = Path.Combine(Path.GetTempPath(), "lc-bench-alsoft.conf");
-        File.WriteAllText(audio, "[general]\ndrivers=null\n");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(program);
-        psi.ArgumentList.Add("--prefs");
-        psi.ArgumentList.Add(prefs);
-        psi.ArgumentList.Add("--windowed");
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["ALSOFT_CONF"] = audio;
-
         var seen = new TaskCompletionSource<(double, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var title = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var sw = Stopwatch.StartNew();
-        using var game = Process.Start(psi)!;
+        using var game = GameProcess.Start(display, ["--prefs", prefs, "--windowed"]);
         game.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is { } line && line.StartsWith(FirstFrameLine, StringComparison.Ordinal))

@@ -24,10 +24,9 @@ public sealed class WindowBench : IBenchCase
 
     public bool Run(BenchReport report)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll");
-        if (!File.Exists(program))
+        if (!File.Exists(GameProcess.Program))
         {
-            report.Line($"  the game is not beside the benchmark ({program})");
+            report.Line($"  the game is not beside the benchmark ({GameProcess.Program})");
             return false;
         }
         if (!File.Exists("/usr/bin/xdotool"))
@@ -44,7 +43,7 @@ public sealed class WindowBench : IBenchCase
         bool ok = true;
         foreach (var (w, h) in new[] { (960, 640), (1920, 1080) })
         {
-            var run = Measure(program, xvfb.Display, w, h);
+            var run = Measure(xvfb.Display, w, h);
             if (run.Failure is not null)
             {
                 report.Line($"  {w}x{h}: {run.Failure}");
@@ -70,21 +69,14 @@ public sealed class WindowBench : IBenchCase
 
     static Figures Failed(string why) => new(0, 0, 0, 0, 0, 0, 0, "", [], "", why);
 
-    static Figures Measure(string program, string display, int width, int height)
+    static Figures Measure(string display, int width, int height)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lc-bench-memory-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var audio = Path.Combine(dir, "alsoft.conf");
-        File.WriteAllText(audio, "[general]\ndrivers=null\n");
         var trace = Path.Combine(dir, "trace.txt");
         var stats = Path.Combine(dir, "stats.txt");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (var a in new[] { program, "--prefs", Path.Combine(dir, "prefs"), "--windowed", "--size", $"{width}x{height}",
-                     "--camera", "none", "--trace", trace, "--stats", stats })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["ALSOFT_CONF"] = audio;
-        using var game = Process.Start(psi)!;
+        using var game = GameProcess.Start(display, ["--prefs", Path.Combine(dir, "prefs"), "--windowed", "--size", $"{width}x{height}",
+            "--camera", "none", "--trace", trace, "--stats", stats]);
         game.ErrorDataReceived += (_, _) => { };
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
