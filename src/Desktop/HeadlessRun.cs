@@ -10,10 +10,15 @@ internal static class HeadlessRun
         host.Engine.StartupAssemblies.Add(GameSetup.GameAssembly);
         if (o.InputFile is not null)
         {
-            try { host.Script = InputScript.Parse(File.ReadAllText(o.InputFile), o.InputFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            try { host.Script = InputScript.Load(o.InputFile); }
+            catch (FormatException e)
             {
                 Console.Error.WriteLine($"LevelCrossing: input script: {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"LevelCrossing: input script {o.InputFile} cannot be read ({e.Message})");
                 return 2;
             }
         }

@@ -25,25 +25,33 @@ internal static class SettingsFile
         yield return Path.Combine(PrefsLocation.DefaultFolder(), FileName);
     }
 
-    /// <summary>The arguments the files hold, in order, ahead of the command line. A missing file holds none.</summary>
+    /// <summary>The largest settings file that is read; a parent's file is a few lines.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>Lines left out of one file that get a message each; the rest are counted in one closing message.</summary>
+    public const int MessagesPerFile = 5;
+
+    /// <summary>The arguments the files hold, in order, ahead of the command line. A missing file holds none; a file
+    /// that is not a regular file of at most <see cref="MaxBytes"/> is left out with one message.</summary>
     public static List<string> Arguments(IEnumerable<string> files, Action<string> warn)
     {
         var args = new List<string>();
         foreach (var file in files)
         {
-            string[] lines;
-            try
-            {
-                var info = new FileInfo(file);
-                if (!info.Exists) continue;
-                if (info.Length > 64 * 1024) { warn($"{file}: too large for a settings file; it is not read"); continue; }
-                lines = File.ReadAllLines(file);
-            }
+            string text;
+            try { text = OutsideFile.ReadText(file, MaxBytes); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { continue; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                warn($"{file} cannot be read ({e.Message})");
+                warn($"{file} cannot be read ({e.Message}); it is left out");
                 continue;
             }
+            int leftOut = 0;
+            void LeftOut(string message)
+            {
+                if (++leftOut <= MessagesPerFile) warn(message);
+            }
+            var lines = text.Split('\n');
             for (int n = 0; n < lines.Length; n++)
             {
                 var line = lines[n];
@@ -51,14 +59,15 @@ internal static class SettingsFile
                 if (hash >= 0) line = line[..hash];
                 line = line.Trim();
                 if (line.Length == 0) continue;
-                if (Argument(line) is not { } arg) { warn($"{file}:{n + 1}: '{line}' is not a setting; the line is left out"); continue; }
+                if (Argument(line) is not { } arg) { LeftOut($"{file}:{n + 1}: '{OutsideFile.Printable(line)}' is not a setting; the line is left out"); continue; }
                 var name = arg[2..].Split('=')[0];
-                if (CommandLineOnly.Contains(name)) { warn($"{file}:{n + 1}: {name} is for the command line only; the line is left out"); continue; }
+                if (CommandLineOnly.Contains(name)) { LeftOut($"{file}:{n + 1}: {name} is for the command line only; the line is left out"); continue; }
                 try { Options.Parse([arg]); }
-                catch (ArgumentException e) { warn($"{file}:{n + 1}: {e.Message}; the line is left out"); continue; }
+                catch (ArgumentException e) { LeftOut($"{file}:{n + 1}: {OutsideFile.Printable(e.Message, 200)}; the line is left out"); continue; }
                 catch (Exception e) when (e is Options.HelpRequested or Options.VersionRequested) { continue; }
                 args.Add(arg);
             }
+            if (leftOut > MessagesPerFile) warn($"{file}: {leftOut - MessagesPerFile} more lines are left out");
         }
         return args;
     }

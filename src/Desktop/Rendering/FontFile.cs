@@ -10,28 +10,32 @@ namespace LevelCrossing.Desktop.Rendering;
 /// </summary>
 internal static class FontFile
 {
-    const long MaxBytes = 64L << 20;
+    /// <summary>The largest font file that is read; the carried Japanese font is some 3 MB.</summary>
+    public const int MaxBytes = 64 << 20;
 
     static readonly string[] Needed = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
     /// <summary>Whether the file at <paramref name="path"/> is a usable font; otherwise <paramref name="problem"/> says why.</summary>
-    public static bool IsUsable(string path, out string problem)
+    public static bool IsUsable(string path, out string problem) => Read(path, out problem) is not null;
+
+    /// <summary>The bytes of the font at <paramref name="path"/> when it is a regular file of at most <see cref="MaxBytes"/>
+    /// that is a usable font; otherwise none, and <paramref name="problem"/> says why.</summary>
+    public static byte[]? Read(string path, out string problem)
     {
         byte[] data;
-        try
+        try { data = OutsideFile.ReadAll(path, MaxBytes); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = "there is no such file"; return false; }
-            if (info.Length > MaxBytes) { problem = $"it is larger than {MaxBytes >> 20} MB"; return false; }
-            data = File.ReadAllBytes(path);
+            problem = "there is no such file";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return false;
+            return null;
         }
         problem = Problem(data) ?? "";
-        return problem.Length == 0;
+        return problem.Length == 0 ? data : null;
     }
 
     /// <summary>What is wrong with the font in <paramref name="data"/>; none when it is usable.</summary>

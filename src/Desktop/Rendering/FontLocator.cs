@@ -42,7 +42,9 @@ internal static class FontLocator
 
     static void AddSetting(List<string> files, string setting)
     {
-        if (File.Exists(setting))
+        // A path is taken as a file even when it is no regular file (a pipe, a device, a link going round), so that
+        // it is refused as a font with its reason rather than looked up as a family.
+        if (File.Exists(setting) || new FileInfo(setting).LinkTarget is not null)
         {
             var full = Path.GetFullPath(setting);
             if (Usable(full, "font setting")) files.Add(full);

@@ -37,10 +37,16 @@ internal sealed class TextDrawer : IFontStashRenderer2
         var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
         foreach (var f in fontFiles)
         {
-            try { fonts.AddFont(File.ReadAllBytes(f)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            // Read and looked over again: the file may have changed since it was found.
+            if (FontFile.Read(f, out var problem) is not { } data)
             {
-                Log.Error($"font {f} cannot be read ({e.Message})");
+                Log.Error($"font {f} is not used: {problem}");
+                continue;
+            }
+            try { fonts.AddFont(data); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"font {f} cannot be read ({OutsideFile.Printable(e.Message, 200)})");
             }
         }
         _fonts = fonts;

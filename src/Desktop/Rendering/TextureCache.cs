@@ -40,8 +40,7 @@ internal sealed class TextureCache : IDisposable
     {
         try
         {
-            using var stream = File.OpenRead(path);
-            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var image = PngPicture.Read(path);
             var px = image.Data;
             for (int i = 0; i < px.Length; i += 4)
             {
@@ -53,8 +52,7 @@ internal sealed class TextureCache : IDisposable
             }
             return (image.Width, image.Height, px, null);
         }
-        // The decoder reports a file that is not a picture with plain exceptions: any of them means this page is unusable.
-        catch (Exception e) when (e is not OutOfMemoryException) { return (0, 0, null, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return (0, 0, null, e.Message); }
     }
 
     // A program-written texture not drawn for two seconds is let go: a camera started again brings a new one, and

@@ -23,12 +23,8 @@ internal static class WindowIcon
     {
         if (window == IntPtr.Zero || !File.Exists(pngPath)) return;
         StbImageSharp.ImageResult image;
-        try
-        {
-            using var stream = File.OpenRead(pngPath);
-            image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        try { image = PngPicture.Read(pngPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"window icon {pngPath} cannot be read ({e.Message})");
             return;

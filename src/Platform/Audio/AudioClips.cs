@@ -10,6 +10,9 @@ public static class AudioClips
 {
     public const string Extension = ".wav";
 
+    /// <summary>The largest clip file that is read: six minutes of CD sound; the game's longest music is some 3 MB.</summary>
+    public const int MaxBytes = 64 << 20;
+
     static readonly ConcurrentDictionary<string, (DateTime stamp, long length, AudioClip clip)> Cache = new();
 
     /// <summary>Lets data files name a clip by its resource path.</summary>
@@ -60,7 +63,7 @@ public static class AudioClips
         {
             var info = new FileInfo(file);
             if (Cache.TryGetValue(file, out var hit) && hit.stamp == info.LastWriteTimeUtc && hit.length == info.Length) return hit.clip;
-            var clip = AudioClip.FromWav(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+            var clip = AudioClip.FromWav(OutsideFile.ReadAll(file, MaxBytes), Path.GetFileNameWithoutExtension(file));
             Cache[file] = (info.LastWriteTimeUtc, info.Length, clip);
             return clip;
         }

@@ -19,11 +19,15 @@ public sealed class DataFile
 
     public DataFile(string name) { Name = name; }
 
-    /// <summary>Reads and parses a data file; a file that cannot be read or is not JSON fails with its name.</summary>
+    /// <summary>The largest data file that is read; the game's largest are some 20 KB.</summary>
+    public const int MaxBytes = 16 << 20;
+
+    /// <summary>Reads and parses a data file; a file that cannot be read (not a regular file, or larger than
+    /// <see cref="MaxBytes"/>) or is not JSON fails with its name.</summary>
     public static JsonDocument Parse(string path, string displayName)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = OutsideFile.ReadText(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(displayName, "", $"cannot be read ({e.Message})", e);

@@ -9,12 +9,8 @@ public static class SpritePixels
     {
         int x = sprite.X, y = sprite.Y, w = sprite.Width, h = sprite.Height;
         StbImageSharp.ImageResult page;
-        try
-        {
-            using var stream = File.OpenRead(sprite.Page);
-            page = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        try { page = PngPicture.Read(sprite.Page); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"the pixels of picture '{sprite.Name}' cannot be read from '{sprite.Page}': {e.Message}");
             return null;

@@ -64,7 +64,25 @@ public sealed class SpriteSheets
             foreach (var s in atlas.Sprites)
                 if (!_byName.TryAdd(s.Name, s))
                     Log.Error($"picture '{s.Name}' of sheet '{atlas.Name}' is in an earlier sheet too; the earlier one is used");
+            ReportPicturesOutside(atlas);
         }
+    }
+
+    /// <summary>Pictures outside a page's own size would draw its edge pixels stretched, or nothing: each gets a line,
+    /// up to a few a sheet. The sizes come from the pages' headers; a page that cannot be read says so when drawn.</summary>
+    static void ReportPicturesOutside(SpriteAtlas atlas)
+    {
+        const int LinesPerSheet = 5;
+        var sizes = new Dictionary<string, (int width, int height)?>(StringComparer.Ordinal);
+        int outside = 0;
+        foreach (var s in atlas.Sprites)
+        {
+            if (!sizes.TryGetValue(s.Page, out var size)) sizes[s.Page] = size = PngPicture.HeaderSize(s.Page);
+            if (size is not var (w, h) || (s.X >= 0 && s.Y >= 0 && s.X + (long)s.Width <= w && s.Y + (long)s.Height <= h)) continue;
+            if (++outside <= LinesPerSheet)
+                Log.Error($"picture '{OutsideFile.Printable(s.Name)}' ({s.X}, {s.Y}, {s.Width} x {s.Height}) lies outside its page {s.Page} ({w} x {h}): it is not drawn as it should be");
+        }
+        if (outside > LinesPerSheet) Log.Error($"sheet '{atlas.Name}': {outside - LinesPerSheet} more pictures lie outside their pages");
     }
 
     /// <summary>The sheets of the current content folder (<see cref="Assets.Root"/>); read again when that folder changes.</summary>

@@ -31,15 +31,32 @@ public sealed class InputScript
 
     public IReadOnlyList<Entry> Entries => _entries;
 
-    public static InputScript Parse(string text, string fileName = "input")
+    /// <summary>The largest script file that is read, and the most events a script may hold: a script is read
+    /// whole before the run, so these bound the memory it takes (a million events are some 60 MB).</summary>
+    public const int MaxBytes = 16 << 20;
+    public const int MaxEvents = 1_000_000;
+
+    public static InputScript Parse(string text, string fileName = "input") => Read(new StringReader(text), fileName);
+
+    /// <summary>The script in the file at <paramref name="path"/>; a file that is not a regular file of at most
+    /// <see cref="MaxBytes"/> fails with an <see cref="IOException"/>, a line that is not understood with a
+    /// <see cref="FormatException"/>.</summary>
+    public static InputScript Load(string path)
+    {
+        using var reader = new StreamReader(OutsideFile.Open(path, MaxBytes, out _), System.Text.Encoding.UTF8);
+        return Read(reader, path);
+    }
+
+    static InputScript Read(TextReader reader, string fileName)
     {
         var s = new InputScript(fileName);
         int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        while (reader.ReadLine() is { } raw)
         {
             lineNo++;
             var line = raw.Split('#')[0].Trim();
             if (line.Length == 0) continue;
+            if (s._entries.Count == MaxEvents) throw new FormatException($"{fileName}:{lineNo}: more than {MaxEvents} events");
             s._entries.Add(ParseLine(line, lineNo, fileName));
         }
         // Stable: events of one frame keep the order of their lines.
@@ -52,7 +69,7 @@ public sealed class InputScript
     static Entry ParseLine(string line, int lineNo, string fileName)
     {
         var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        FormatException Fail(string why) => new($"{fileName}:{lineNo}: {why}: '{line}'");
+        FormatException Fail(string why) => new($"{fileName}:{lineNo}: {why}: '{OutsideFile.Printable(line)}'");
         if (f.Length < 2 || !long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw Fail("expected a frame number (from 1) and an action");
 

@@ -89,18 +89,9 @@ internal static class PrefsFile
     /// is read: a pipe, a device or a folder, or a larger file, is refused with the reason.</summary>
     public static byte[]? ReadBounded(string path)
     {
-        switch (FileKind.Of(path))
-        {
-            case FileKind.Kinds.Missing: return null;
-            case FileKind.Kinds.Other: throw new InvalidDataException("not a regular file");
-        }
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (fs.CanSeek && fs.Length > MaxBytes) throw new InvalidDataException($"{fs.Length} bytes, more than {MaxBytes}");
-        var buffer = new byte[(int)Math.Min(fs.CanSeek ? fs.Length + 1 : MaxBytes + 1, MaxBytes + 1)];
-        int n = 0, got;
-        while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
-        if (n > MaxBytes) throw new InvalidDataException($"more than {MaxBytes} bytes");
-        return buffer[..n];
+        try { return OutsideFile.ReadAll(path, MaxBytes); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
     }
 
     // Only the user may read or write the preferences and their folder.
