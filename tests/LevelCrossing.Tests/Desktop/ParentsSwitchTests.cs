@@ -165,6 +165,23 @@ public class ParentsSwitchTests
     }
 
     [Fact]
+    public void A_settings_file_full_of_bad_lines_gets_a_few_messages_and_one_that_counts_the_rest()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var file = Path.Combine(dir.Path, "settings.conf");
+        // Binary rubbish among the lines: no byte of it may reach the log.
+        var lines = Enumerable.Range(0, 3000).Select(i => i % 2 == 0 ? $"nonsense {i}" : $"\0\u0007\u001b[2J{i}").Append("mute").Append("lang=xx");
+        File.WriteAllText(file, string.Join("\n", lines));
+        var warnings = new List<string>();
+        Assert.Equal(["--mute"], SettingsFile.Arguments([file], warnings.Add));
+        Assert.Equal(SettingsFile.MessagesPerFile + 1, warnings.Count);
+        Assert.All(warnings, w => Assert.StartsWith(file, w));
+        Assert.All(warnings, w => Assert.DoesNotContain(w, char.IsControl));
+        Assert.Equal($"{file}: {3001 - SettingsFile.MessagesPerFile} more lines are left out", warnings[^1]);
+    }
+
+    [Fact]
     public void The_log_file_keeps_the_lines_and_starts_over_beside_one_older_file_when_large()
     {
         using var dir = new TempDir();

@@ -99,4 +99,33 @@ public class WindowLifecycleTests
             if (!game.HasExited) game.Kill(true);
         }
     }
+
+    [SkippableFact]
+    public void A_pipe_named_as_the_font_is_refused_the_first_frame_is_drawn_and_a_terminate_signal_ends_the_game()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var prefs = Path.Combine(Path.GetTempPath(), "lc-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(prefs);
+        var pipe = Path.Combine(prefs, "font.ttf");
+        Process.Start("mkfifo", pipe).WaitForExit();
+        var err = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var game = StartGame(prefs, "--font", pipe);
+        game.ErrorDataReceived += (_, e) => { if (e.Data is { } l) err.Enqueue(l); };
+        game.BeginErrorReadLine();
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            while (!err.Any(l => l.StartsWith("first frame drawn", StringComparison.Ordinal)) && !game.HasExited && sw.ElapsedMilliseconds < 30000)
+                Thread.Sleep(100);
+            Assert.Contains(err, l => l.StartsWith("first frame drawn", StringComparison.Ordinal));
+            Assert.Single(err, l => l.Contains(pipe) && l.Contains("not a regular file"));
+            Assert.Equal(0, SendSignal(game.Id, 15));
+            Assert.True(game.WaitForExit(15000), "the game did not end after the signal");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
 }

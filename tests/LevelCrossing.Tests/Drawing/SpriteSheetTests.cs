@@ -116,6 +116,60 @@ public class SpriteSheetTests
             Assert.NotEqual(0, a.Count);
             Assert.All(a.Pages, p => Assert.True(File.Exists(p), p));
         });
+        // Every page the build makes, in both sets, passes the checks a page is read with.
+        var pages = Directory.GetFiles(Path.Combine(Assets.Root, "Sheets"), "*.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(pages);
+        Assert.All(pages, p => PngPicture.Check(File.ReadAllBytes(p)));
+    }
+
+    /// <summary>Pages a hostile tester would plant: each is refused with a plain reason before its pixels are decoded.</summary>
+    [Theory]
+    [InlineData("30000 x 30000", "is 30000 x 30000 pixels")]
+    [InlineData("cut short", "cut short")]
+    [InlineData("NUL bytes", "not a PNG picture")]
+    [InlineData("damaged data", "the picture is damaged")]
+    public void A_page_too_large_cut_short_or_damaged_is_refused_with_a_plain_reason(string what, string reason)
+    {
+        using var w = World();
+        var file = Path.Combine(Assets.Root, "Sheets", "parts-0.png");
+        PngFile.Write(file, 64, 64, Enumerable.Range(0, 64 * 64 * 4).Select(i => (byte)(i * 7)).ToArray());
+        var png = File.ReadAllBytes(file);
+        switch (what)
+        {
+            case "30000 x 30000":
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 30000);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 30000);
+                break;
+            case "cut short": png = png[..(png.Length * 2 / 3)]; break;
+            case "NUL bytes": png = new byte[png.Length]; break;
+            default: png.AsSpan(41, 40).Fill(0xFF); break; // inside the picture data, after the chunk heads
+        }
+        File.WriteAllBytes(file, png);
+
+        Assert.Null(SpritePixels.Copy(SpriteSheets.Current.Find("Red")!));
+        var line = Assert.Single(w.Errors);
+        Assert.Contains(file, line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
+    [Fact]
+    public void A_picture_that_lies_outside_its_page_gets_one_line_naming_it_and_the_page()
+    {
+        using var w = TestWorld.WithFiles(("Sheets/bits.json", """
+            {"atlas":"bits","pixelsPerUnit":1,"pages":["bits-0.png"],"sprites":[
+              {"name":"Inside","page":0,"x":0,"y":0,"w":16,"h":16},
+              {"name":"Wide","page":0,"x":8,"y":0,"w":16,"h":4},
+              {"name":"Above","page":0,"x":0,"y":-1,"w":2,"h":2}]}
+            """));
+        var page = Path.Combine(Assets.Root, "Sheets", "bits-0.png");
+        PngFile.Write(page, 16, 16, new byte[16 * 16 * 4]);
+
+        Assert.NotNull(SpriteSheets.Current.Find("Wide"));
+        Assert.NotNull(SpriteSheets.Current.Find("Inside"));
+        Assert.Equal(2, w.Errors.Count);
+        Assert.Single(w.Errors, e => e.Contains("'Wide'") && e.Contains(page));
+        Assert.Single(w.Errors, e => e.Contains("'Above'") && e.Contains(page));
     }
 
     [Theory]

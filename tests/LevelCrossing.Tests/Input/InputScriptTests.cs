@@ -52,6 +52,23 @@ public class InputScriptTests
         Assert.Contains(why, e.Message);
     }
 
+    [Fact]
+    public void A_script_of_more_events_than_the_run_keeps_is_refused_at_the_first_line_too_many()
+    {
+        var text = string.Join("\n", Enumerable.Repeat("1 back", InputScript.MaxEvents + 1));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.StartsWith($"s.txt:{InputScript.MaxEvents + 1}: more than {InputScript.MaxEvents} events", e.Message);
+        Assert.Equal(InputScript.MaxEvents, InputScript.Parse(string.Join("\n", Enumerable.Repeat("1 back", InputScript.MaxEvents))).Entries.Count);
+    }
+
+    [Fact]
+    public void A_refused_line_is_quoted_without_its_control_characters()
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("5 jump\0\u001b[2J", "s.txt"));
+        Assert.StartsWith("s.txt:1: ", e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
     static (TestWorld w, SceneObject button) World()
     {
         var w = TestWorld.WithFiles();
