@@ -61,11 +61,11 @@ internal static class OutsideFile
     /// '?', and a long text cut.</summary>
     public static string Printable(string text, int max = 80)
     {
-        var sb = new StringBuilder(Math.Min(text.Length, max + 1));
+        var sb = new StringBuilder(Math.Min(text.Length, max) + 1);
         foreach (var c in text)
         {
             if (sb.Length == max) return sb.Append('…').ToString();
-            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+            sb.Append(char.IsControl(c) ? '?' : c);
         }
         return sb.ToString();
     }

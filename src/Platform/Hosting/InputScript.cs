@@ -43,7 +43,7 @@ public sealed class InputScript
     /// <see cref="FormatException"/>.</summary>
     public static InputScript Load(string path)
     {
-        using var reader = new StreamReader(OutsideFile.Open(path, MaxBytes, out _), System.Text.Encoding.UTF8);
+        using var reader = new StreamReader(OutsideFile.Open(path, MaxBytes, out _), System.Text.Encoding.UTF8, true, 1 << 16);
         return Read(reader, path);
     }
 

@@ -58,6 +58,7 @@ public class ContentLoaderTests
     [InlineData("""{ "objects": [ { "name": "a", "template": "Prefabs/none" } ] }""", "objects[0].template", "no template 'Prefabs/none'")]
     [InlineData("""{ "objects": [ { "name": "a", "colour": 1 } ] }""", "objects[0].colour", "unknown property")]
     [InlineData("""{ "objects": [ { "name": "a" } ] """, "line", "not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "No\u0000Such\u001bThing" } ] } ] }""", "objects[0].components[0].type", "unknown component 'No?Such?Thing'")]
     public void A_bad_file_names_the_file_and_the_place_inside_it(string text, string where, string what)
     {
         using var w = TestWorld.WithFiles(("Scenes/Bad.json", text));
