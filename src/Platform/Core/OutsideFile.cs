@@ -87,7 +87,7 @@ internal static class OutsideFile
 
     const int ModeOffset = 4, StatusBytes = 256; // larger than the record of any runtime version
     const int TypeMask = 0xF000;
-    const int ENOENT = 2, EACCES = 13, EPERM = 1;
+    const int ENOENT = 2, ENOTDIR = 20, EACCES = 13, EPERM = 1;
 
     static int NonBlockingFlags() =>
         OperatingSystem.IsLinux() ? 0x800 | 0x80000       // O_NONBLOCK | O_CLOEXEC
@@ -106,6 +106,7 @@ internal static class OutsideFile
             throw errno switch
             {
                 ENOENT => new FileNotFoundException(why, path),
+                ENOTDIR => new DirectoryNotFoundException(why), // a file stands where a folder of the path should be
                 EACCES or EPERM => new UnauthorizedAccessException(why),
                 _ => new IOException(why),
             };
