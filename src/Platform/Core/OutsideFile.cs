@@ -43,7 +43,7 @@ internal static class OutsideFile
     /// reader that takes the file piece by piece; <paramref name="length"/> is the size the file gave when opened.</summary>
     public static Stream Open(string path, long limit, out long length)
     {
-        var file = OperatingSystem.IsWindows() ? OpenPlain(path) : OpenUnix(path);
+        var file = OperatingSystem.IsWindows() || !_native ? OpenPlain(path) : OpenUnix(path);
         try
         {
             length = file.Length;
@@ -94,11 +94,20 @@ internal static class OutsideFile
         : OperatingSystem.IsMacOS() ? 0x4 | 0x1000000
         : 0x4 | 0x100000;                                 // the BSDs
 
+    // Where the system's calls cannot be reached (a C library of another name), the plain way is all there is.
+    static bool _native = true;
+
     static FileStream OpenUnix(string path)
     {
         // Reading needs no write access, so opening a pipe this way never waits for a writer; a link is followed
         // (a link to a regular file is fine), its target is what the status below tells about.
-        int fd = NativeOpen(path, NonBlockingFlags());
+        int fd;
+        try { fd = NativeOpen(path, NonBlockingFlags()); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _native = false;
+            return OpenPlain(path);
+        }
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
