@@ -80,7 +80,7 @@ public sealed class SpriteSheets
             if (!sizes.TryGetValue(s.Page, out var size)) sizes[s.Page] = size = PngPicture.HeaderSize(s.Page);
             if (size is not var (w, h) || (s.X >= 0 && s.Y >= 0 && s.X + (long)s.Width <= w && s.Y + (long)s.Height <= h)) continue;
             if (++outside <= LinesPerSheet)
-                Log.Error($"picture '{OutsideFile.Printable(s.Name)}' ({s.X}, {s.Y}, {s.Width} x {s.Height}) lies outside its page {s.Page} ({w} x {h}): it is not drawn as it should be");
+                Log.Error($"picture '{OutsideFile.Printable(s.Name)}' ({s.X}, {s.Y}, {s.Width} x {s.Height}) lies outside its page {s.Page} ({w} x {h} pixels), so it cannot be drawn whole");
         }
         if (outside > LinesPerSheet) Log.Error($"sheet '{atlas.Name}': {outside - LinesPerSheet} more pictures lie outside their pages");
     }
