@@ -82,7 +82,7 @@ public sealed class SpriteSheets
             if (++outside <= LinesPerSheet)
                 Log.Error($"picture '{OutsideFile.Printable(s.Name)}' ({s.X}, {s.Y}, {s.Width} x {s.Height}) lies outside its page {s.Page} ({w} x {h} pixels), so it cannot be drawn whole");
         }
-        if (outside > LinesPerSheet) Log.Error($"sheet '{atlas.Name}': {outside - LinesPerSheet} more pictures lie outside their pages");
+        if (outside > LinesPerSheet) Log.Error($"sheet '{OutsideFile.Printable(atlas.Name)}': {outside - LinesPerSheet} more pictures lie outside their pages");
     }
 
     /// <summary>The sheets of the current content folder (<see cref="Assets.Root"/>); read again when that folder changes.</summary>
