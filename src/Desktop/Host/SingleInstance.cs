@@ -145,10 +145,12 @@ internal sealed class SingleInstance : IDisposable
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
             else
             {
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+                Directory.CreateDirectory(folder, Private);
                 // A folder someone else made in a shared place, or a link, is not ours to keep a lock in.
                 if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
-                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                // Set only when needed: a folder already private may be on a read-only disk, and the lock then says why.
+                if (File.GetUnixFileMode(folder) != Private) File.SetUnixFileMode(folder, Private);
                 if (SafeOpen.FolderProblem(folder) is { } why) throw new IOException(why);
             }
             return folder;
