@@ -15,7 +15,7 @@ internal static class SafeOpen
     const int WriteOnly = 0x1, ReadWrite = 0x2, Create = 0x40, Append = 0x400, NonBlock = 0x800, CloseOnExec = 0x80000;
     const int OwnerOnly = 0x180; // rw-------
     const int LockExclusive = 2, LockNoWait = 4;
-    const int Interrupted = 4, WouldBlock = 11, LinkLoop = 40;
+    const int NoReader = 6, Interrupted = 4, WouldBlock = 11, LinkLoop = 40;
     const int TypeMask = 0xF000, RegularType = 0x8000, FolderType = 0x4000, LinkType = 0xA000;
     const int WritableByOthers = 0x2;
     // The runtime's portable status record starts with its flags, the mode with the type bits, the owner.
@@ -148,7 +148,12 @@ internal static class SafeOpen
 
     static IOException Failure(string? path, int error)
     {
-        var why = error == LinkLoop ? "it is a link" : Marshal.GetPInvokeErrorMessage(error);
+        var why = error switch
+        {
+            LinkLoop => "it is a link",
+            NoReader => "it is not a regular file", // a pipe nobody reads, a device that is not there
+            _ => Marshal.GetPInvokeErrorMessage(error),
+        };
         return new IOException(path is null ? why : $"{path}: {why}");
     }
 }
