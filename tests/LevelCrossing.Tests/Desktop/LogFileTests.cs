@@ -6,8 +6,12 @@ using static LevelCrossing.Tests.Startup.StartupWorld;
 
 namespace LevelCrossing.Tests.Desktop;
 
+/// <summary>Log files of tests take every line logged in the process: these run one at a time.</summary>
+[Collection(LogFileTests.Collection)]
 public class LogFileTests
 {
+    public const string Collection = "log files";
+
     static readonly Regex WholeLine = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d [+-]\d\d:\d\d (?<tag>[AB]) (?<n>\d{5}) \.{60}$");
 
     static Process StartWriter(string dir, string tag, int count)
@@ -71,10 +75,12 @@ public class LogFileTests
         }
         var file = Path.Combine(dir.Path, LogFile.FileName);
         Assert.False(File.Exists(file + ".1"));
+        // Other tests' worlds may log meanwhile: only this test's lines are looked at.
         var texts = File.ReadAllLines(file).Select(l => l[LogFile.Stamp(DateTimeOffset.Now).Length..]).ToList();
-        Assert.Equal(" the game started", texts[0]);
-        Assert.Equal(Enumerable.Repeat(" error: " + fault, LogFlood.Burst), texts.Skip(1).Take(LogFlood.Burst));
-        Assert.Equal([" the game quits", $" … repeated {Copies - LogFlood.Burst} more times: error: {fault}"], texts.Skip(1 + LogFlood.Burst));
+        Assert.Contains(" the game started", texts);
+        Assert.Contains(" the game quits", texts);
+        Assert.Equal(LogFlood.Burst, texts.Count(t => t == " error: " + fault));
+        Assert.Single(texts, t => t == $" … repeated {Copies - LogFlood.Burst} more times: error: {fault}");
     }
 
     [Fact]
