@@ -71,19 +71,25 @@ internal static class SafeOpen
         throw Failure(path, error);
     }
 
-    /// <summary>Holds <paramref name="folder"/> locked until disposed, waiting for another process that holds it,
-    /// so that only one at a time renames files in it; none where the system has no such lock.</summary>
+    /// <summary>Holds <paramref name="folder"/> locked until disposed, so that only one process at a time renames
+    /// files in it; none where the system has no such lock. Another game holds it for a moment only, so one that
+    /// keeps it for a second is not a game and is not waited for.</summary>
     /// <exception cref="IOException">The folder cannot be opened or locked.</exception>
     public static IDisposable? LockFolder(string folder)
     {
         if (!Native) return null;
         var handle = OpenRaw(folder, 0);
-        while (Flock(handle, LockExclusive) != 0)
+        var until = Environment.TickCount64 + 1000;
+        while (Flock(handle, LockExclusive | LockNoWait) != 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            if (error == Interrupted) continue;
+            if (error is Interrupted or WouldBlock && Environment.TickCount64 < until)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
             handle.Dispose();
-            throw Failure(folder, error);
+            throw error == WouldBlock ? new IOException($"{folder} is held locked by another program") : Failure(folder, error);
         }
         return handle;
     }

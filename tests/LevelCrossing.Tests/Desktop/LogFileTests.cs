@@ -84,6 +84,40 @@ public class LogFileTests
     }
 
     [Fact]
+    public void A_folder_that_another_program_keeps_locked_stops_the_log_file_not_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        using var world = TestWorld.WithFiles();
+        Directory.CreateDirectory(dir.Path);
+        var file = Path.Combine(dir.Path, LogFile.FileName);
+        File.WriteAllBytes(file, new byte[LogFile.Limit]); // full: the next line turns it into the older file
+        using var holder = Process.Start(new ProcessStartInfo("flock", [dir.Path, "sleep", "60"]))!;
+        try
+        {
+            bool Held()
+            {
+                using var probe = Process.Start("flock", ["-n", dir.Path, "true"]);
+                probe.WaitForExit();
+                return probe.ExitCode != 0;
+            }
+            var sw = Stopwatch.StartNew();
+            while (!Held() && sw.ElapsedMilliseconds < 10000) Thread.Sleep(20);
+            Assert.True(Held(), "flock never took the folder");
+            using var log = LogFile.Start(dir.Path);
+            Assert.NotNull(log);
+            var line = new Thread(() => Log.Info("a line while the folder is held"));
+            line.Start();
+            Assert.True(line.Join(20000), "the line waited for the folder's lock");
+            Assert.False(File.Exists(file + ".1"));
+        }
+        finally
+        {
+            holder.Kill(entireProcessTree: true); // the lock is held by its sleep
+        }
+    }
+
+    [Fact]
     public void A_held_back_line_is_counted_once_its_minute_is_over_and_only_counted_while_it_keeps_coming()
     {
         var flood = new LogFlood();
