@@ -21,6 +21,7 @@ namespace LevelCrossing.TestHelper;
 ///   helper-programs                   open a web link and look a font family up, as the window does
 ///   monkey SEED FRAMES [TRACE]        seeded random play of the whole game headless for FRAMES frames (Monkey)
 ///   kill-saves N PARALLEL             the game killed N times while it saves, over PARALLEL folders (KillSaves)
+///   log-lines DIR TAG COUNT           COUNT numbered lines into the log file in DIR, after a line on standard input (LogLines)
 /// </summary>
 public static class Program
 {
@@ -49,6 +50,7 @@ public static class Program
                 ["helper-programs"] => HelperPrograms(),
                 ["kill-saves", var n, var parallel] =>
                     KillSaves.Run(int.Parse(n, CultureInfo.InvariantCulture), int.Parse(parallel, CultureInfo.InvariantCulture)),
+                ["log-lines", var dir, var tag, var count] => LogLines.Run(dir, tag, int.Parse(count, CultureInfo.InvariantCulture)),
                 ["monkey", var seed, var frames, .. var trace] when trace.Length <= 1 =>
                     Monkey.Run(int.Parse(seed, CultureInfo.InvariantCulture), long.Parse(frames, CultureInfo.InvariantCulture), trace.FirstOrDefault()),
                 _ => Usage(),
@@ -71,7 +73,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | camera-textures ROUNDS | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | camera-textures ROUNDS | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

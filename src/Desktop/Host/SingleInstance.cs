@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace LevelCrossing.Desktop;
 
@@ -7,13 +8,15 @@ namespace LevelCrossing.Desktop;
 /// One game window per preferences folder (so one per user by default). The first start holds a lock file in
 /// the user's runtime folder and listens on a socket beside it; a second start finds the lock held, asks the
 /// first to bring its window to the front, and ends. The lock is the system's file lock, which dies with its
-/// process, so a lock file left by a killed game does not block the next start.
+/// process, so a lock file left by a killed game does not block the next start. Only a lock that another game
+/// holds counts as a second start: a lock that cannot be made at all (something else at its path, a full or
+/// read-only folder) lets the game start without the one-window guarantee, with a log line.
 /// </summary>
 internal sealed class SingleInstance : IDisposable
 {
     const string RaiseWord = "raise";
 
-    readonly FileStream? _lock;
+    readonly SafeFileHandle? _lock;
     readonly Socket? _listener;
     readonly string _socketPath;
 
@@ -23,7 +26,7 @@ internal sealed class SingleInstance : IDisposable
     /// <summary>Whether this is the only game on these preferences (also when no lock could be made at all).</summary>
     public bool IsFirst { get; }
 
-    SingleInstance(bool first, FileStream? lockFile, string socketPath)
+    SingleInstance(bool first, SafeFileHandle? lockFile, string socketPath)
     {
         IsFirst = first;
         _lock = lockFile;
@@ -53,23 +56,26 @@ internal sealed class SingleInstance : IDisposable
         var key = KeyOf(Path.GetFullPath(prefsFolder));
         var socketPath = Path.Combine(folder ?? "", $"instance-{key}.sock");
         if (folder is null) return new SingleInstance(true, null, socketPath);
-        try
-        {
-            var lockFile = new FileStream(Path.Combine(folder, $"instance-{key}.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            lockFile.SetLength(0);
-            lockFile.Write(Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            lockFile.Flush();
-            return new SingleInstance(true, lockFile, socketPath);
-        }
-        catch (IOException)
-        {
-            return new SingleInstance(false, null, socketPath);
-        }
-        catch (UnauthorizedAccessException e)
+        var lockPath = Path.Combine(folder, $"instance-{key}.lock");
+        SafeFileHandle? lockFile;
+        try { lockFile = SafeOpen.TakeLock(lockPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info($"the one-window lock cannot be made ({e.Message}); a second start opens a second window");
             return new SingleInstance(true, null, socketPath);
         }
+        if (lockFile is null) return new SingleInstance(false, null, socketPath);
+        try
+        {
+            RandomAccess.SetLength(lockFile, 0);
+            RandomAccess.Write(lockFile, Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"), 0);
+        }
+        catch (IOException e)
+        {
+            // The lock holds all the same: the number is only there for people looking.
+            Log.Info($"the one-window lock holds, but its file cannot take the process number ({e.Message})");
+        }
+        return new SingleInstance(true, lockFile, socketPath);
     }
 
     /// <summary>A short name for a folder in file names: 64-bit FNV-1a of its UTF-8 bytes, in hex. It only tells
@@ -139,10 +145,13 @@ internal sealed class SingleInstance : IDisposable
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
             else
             {
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+                Directory.CreateDirectory(folder, Private);
                 // A folder someone else made in a shared place, or a link, is not ours to keep a lock in.
                 if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
-                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                // Set only when needed: a folder already private may be on a read-only disk, and the lock then says why.
+                if (File.GetUnixFileMode(folder) != Private) File.SetUnixFileMode(folder, Private);
+                if (SafeOpen.FolderProblem(folder) is { } why) throw new IOException(why);
             }
             return folder;
         }

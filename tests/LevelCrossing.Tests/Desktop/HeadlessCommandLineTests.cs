@@ -162,8 +162,10 @@ public class HeadlessCommandLineTests
     {
         var prefs = Temp("prefs");
         var trace = Temp("trace.txt");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll"), "--headless", "--frames", "2000000000",
+        // A test run started in the background of a script has SIGINT ignored, and so, as programs do, has every
+        // process it starts: the game is given the signal's default, as when started from a terminal.
+        var psi = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "--default-signal=INT", "dotnet", Path.Combine(AppContext.BaseDirectory, "LevelCrossing.Desktop.dll"), "--headless", "--frames", "2000000000",
                                   "--trace", trace, "--prefs", prefs, "--content", Content })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;

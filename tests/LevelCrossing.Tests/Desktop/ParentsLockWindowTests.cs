@@ -216,6 +216,12 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
             Assert.Contains("already running", second.Errors);
         }
         Assert.True(first.WaitFor("brought this window to the front", 5000), first.Errors);
+        // Both wrote into one log file: the second's line stays, and so does the first's after it.
+        var logFile = Path.Combine(prefs, "home", "state", PrefsLocation.AppFolder, LevelCrossing.Desktop.LogFile.FileName);
+        var sw = Stopwatch.StartNew();
+        while (!File.ReadAllText(logFile).Contains("brought this window to the front") && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
+        var log = File.ReadAllText(logFile);
+        Assert.True(log.Contains("the game is already running") && log.Contains("brought this window to the front"), log);
         var (_, windows) = display.Run("xdotool", "search --onlyvisible --name \"Level Crossing\"");
         Assert.Single(windows.Split('\n', StringSplitOptions.RemoveEmptyEntries));
 

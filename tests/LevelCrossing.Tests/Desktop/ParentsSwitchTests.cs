@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace LevelCrossing.Tests.Desktop;
 
+[Collection(LogFileTests.Collection)]
 public class ParentsSwitchTests
 {
     static TimeSpan S(double seconds) => TimeSpan.FromSeconds(seconds);
@@ -193,7 +194,7 @@ public class ParentsSwitchTests
             Log.Info("first line");
             Log.Error("a fault");
             var line = new string('x', 1000);
-            for (int i = 0; i < LogFile.Limit / 1000 + 10; i++) Log.Info(line);
+            for (int i = 0; i < LogFile.Limit / 1000 + 10; i++) Log.Info($"{i} {line}"); // distinct: a repeated line is held back
         }
         var file = Path.Combine(dir.Path, LogFile.FileName);
         var older = File.ReadAllText(file + ".1");
