@@ -47,8 +47,9 @@ internal sealed partial class DesktopGame
         }
     }
 
-    /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key went down.</summary>
-    bool TakeDesktopRequests()
+    /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key
+    /// and the accept key went down (the accept key only answers an open question).</summary>
+    (bool back, bool accept) TakeDesktopRequests()
     {
         var now = _realTime.Elapsed;
         if (_keys.QuitDue(now) && !_engine.QuitRequested)
@@ -77,7 +78,8 @@ internal sealed partial class DesktopGame
             SceneObject.Destroy(_note);
             _note = null;
         }
-        return _keys.TakeBack();
+        bool questionOpen = _engine.Service<IDialogService>().IsOpen;
+        return (_keys.TakeBack(questionOpen), _keys.TakeAccept(questionOpen));
     }
 
     void ShowParentsNote(string scene)

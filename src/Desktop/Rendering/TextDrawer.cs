@@ -16,10 +16,13 @@ namespace LevelCrossing.Desktop.Rendering;
 internal sealed class TextDrawer : IFontStashRenderer2
 {
     const int SizesPerOctave = 16;
+    /// <summary>Each try of a text that must shrink to fit is this much smaller than the last.</summary>
+    const float FitStep = 0.95f;
 
     readonly QuadBatch _batch;
     readonly FontSystem? _fonts;
     readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _fits = new(StringComparer.Ordinal);
     readonly string[] _one = new string[1];
     Matrix3x2 _glyphToWindow;
 
@@ -54,7 +57,8 @@ internal sealed class TextDrawer : IFontStashRenderer2
         float perUnit = MathF.Sqrt(MathF.Abs(full.GetDeterminant()));
         float pixels = d.FontSize * perUnit;
         if (!(pixels >= 1f) || pixels > 2048f) return;
-        float raster = MathF.Pow(2, MathF.Ceiling(MathF.Log2(pixels) * SizesPerOctave) / SizesPerOctave);
+        if (d.MinFontSize > 0 && d.MinFontSize < d.FontSize) pixels *= Fit(d, perUnit, pixels);
+        float raster = Raster(pixels);
         var font = _fonts.GetFont(raster);
         var scale = new XnaVector2(pixels / raster);
 
@@ -85,6 +89,34 @@ internal sealed class TextDrawer : IFontStashRenderer2
                              * Matrix3x2.CreateTranslation(left, top - i * lineHeight) * full;
             font.DrawText(this, line, XnaVector2.Zero, color, scale: scale);
         }
+    }
+
+    static float Raster(float pixels) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(pixels) * SizesPerOctave) / SizesPerOctave);
+
+    /// <summary>The share of its size at which a text that may shrink fits its rectangle: 1 when it fits as it is,
+    /// never below its smallest size. Measured with the glyphs of the full size, scaled.</summary>
+    float Fit(in DrawCommand d, float perUnit, float pixels)
+    {
+        float width = d.RectSize.X * perUnit, height = d.RectSize.Y * perUnit;
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{width:0}|{height:0}|{pixels:0.##}|{d.MinFontSize / d.FontSize:0.###}|{d.LineSpacing:0.###}|{d.Wrap}|{d.String}");
+        if (_fits.TryGetValue(key, out var fit)) return fit;
+        float raster = Raster(pixels), least = d.MinFontSize / d.FontSize, spacing = d.LineSpacing > 0 ? d.LineSpacing : 1f;
+        string text = d.String!;
+        bool wrap = d.Wrap && width > 0;
+        var font = _fonts!.GetFont(raster);
+        bool Fits(float share)
+        {
+            var scale = new XnaVector2(pixels * share / raster);
+            var lines = wrap ? LineBreaker.Break(text, width, s => font.MeasureString(s, scale).X) : text.Split('\n');
+            float lineHeight = font.LineHeight * scale.Y * spacing;
+            return lines.Length * lineHeight <= height && lines.All(l => font.MeasureString(l, scale).X <= width);
+        }
+        fit = 1f;
+        while (fit > least && !Fits(fit)) fit = MathF.Max(least, fit * FitStep);
+        if (_fits.Count > 256) _fits.Clear();
+        _fits[key] = fit;
+        return fit;
     }
 
     string[] Wrapped(string text, SpriteFontBase font, XnaVector2 scale, float widthPixels)
