@@ -7,7 +7,7 @@ namespace LevelCrossing.Tests.Desktop;
 
 /// <summary>
 /// The camera question in the real window on a display with a window manager: it is part of the game's own
-/// picture, so the locked game keeps the focus (and with it the keyboard), no second window comes up, Return answers it, and a game
+/// picture, so the locked game keeps the focus and its keyboard grab, no second window comes up, Return answers it, and a game
 /// that ends while it is open leaves nothing of itself running.
 /// </summary>
 public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<ManagedDisplay>
@@ -95,13 +95,14 @@ public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<Managed
         display.Run("xdotool", $"search --onlyvisible {filter} --name \"\"").output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(ulong.Parse).ToArray();
 
     [SkippableFact]
-    public void In_the_parents_lock_the_camera_question_leaves_the_focus_on_the_game_opens_no_window_and_Return_answers_it()
+    public void In_the_parents_lock_the_camera_question_leaves_the_focus_and_the_keyboard_grab_with_the_game_opens_no_window_and_Return_answers_it()
     {
         Skip.If(display.SkipReason is not null, display.SkipReason);
         using var game = new Game(display, "--kiosk");
         var window = AskCamera(game, ManagedDisplay.Width, ManagedDisplay.Height);
 
         Assert.Equal(window.ToString(), display.Run("xdotool", "getwindowfocus").output.Trim());
+        Assert.Equal(X11.AlreadyGrabbed, X11.TryGrabKeyboard(display.Name!));
         // No other window of the game, nor one that belongs to its window (a box kept above it).
         Assert.Equal(new[] { window }, Windows($"--all --pid {game.Process.Id}"));
         Assert.DoesNotContain(Windows(""), w => display.Run("xprop", $"-id {w} WM_TRANSIENT_FOR").output.Contains($"# 0x{window:x}"));
