@@ -115,21 +115,30 @@ public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<Managed
     [SkippableTheory]
     [InlineData("terminate")]
     [InlineData("close")]
+    [InlineData("chord")] // in the parents' lock
     public void A_game_that_ends_while_the_question_is_open_leaves_no_process_behind(string how)
     {
         Skip.If(display.SkipReason is not null, display.SkipReason);
-        using var game = new Game(display, "--windowed", "--size", "960x640");
-        var window = AskCamera(game, 960, 640);
+        bool locked = how == "chord";
+        using var game = locked ? new Game(display, "--kiosk") : new Game(display, "--windowed", "--size", "960x640");
+        var window = locked ? AskCamera(game, ManagedDisplay.Width, ManagedDisplay.Height) : AskCamera(game, 960, 640);
 
         if (how == "terminate") Assert.Equal(0, SendSignal(game.Process.Id, 15));
-        else X11.RequestClose(display.Name!, window);
+        else if (how == "close") X11.RequestClose(display.Name!, window);
+        else
+        {
+            display.Run("xdotool", "keydown ctrl+shift+q");
+            Thread.Sleep(2400);
+            display.Run("xdotool", "keyup ctrl+shift+q");
+        }
         Assert.True(game.Process.WaitForExit(15000), "the game did not end:\n" + game.Errors);
         Assert.Equal(0, game.Process.ExitCode);
         Thread.Sleep(500);
-        // A copy forked from the game carries its command line, and with it the preferences folder of this run.
+        // A copy forked from the game (a system message box is one, named so) carries its command line, and with it
+        // the preferences folder of this run; other programs' processes on the machine are not looked at.
         var left = Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(p => p!.All(char.IsAsciiDigit))
             .Select(p => (pid: p, command: Read($"/proc/{p}/cmdline"), name: Read($"/proc/{p}/comm").Trim()))
-            .Where(p => p.command.Contains(game.Prefs, StringComparison.Ordinal) || p.name == "message box").ToList();
+            .Where(p => p.command.Contains(game.Prefs, StringComparison.Ordinal)).ToList();
         Assert.True(left.Count == 0, "left running: " + string.Join(", ", left.Select(p => $"{p.pid} {p.name}")));
     }
 
