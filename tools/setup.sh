@@ -11,7 +11,6 @@ packages=(
   libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests
-  xfonts-base xfonts-intl-japanese  # the system's question box draws with X fonts: Latin and Japanese
   pulseaudio                # sound tests: a private sound server that a test takes away from a playing game
 )
 

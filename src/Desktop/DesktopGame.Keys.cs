@@ -14,7 +14,7 @@ internal sealed partial class DesktopGame
     readonly Stopwatch _realTime = Stopwatch.StartNew();
     ScreenSaverGuard? _screenSaver;
     volatile bool _raiseAsked, _fingerTouched, _mouseUsed;
-    bool _noteShown;
+    bool _noteShown, _grabAsked;
     SceneObject? _note;
     long _noteUntilFrame;
 
@@ -47,8 +47,9 @@ internal sealed partial class DesktopGame
         }
     }
 
-    /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key went down.</summary>
-    bool TakeDesktopRequests()
+    /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key
+    /// and the accept key went down (the accept key only answers an open question).</summary>
+    (bool back, bool accept) TakeDesktopRequests()
     {
         var now = _realTime.Elapsed;
         if (_keys.QuitDue(now) && !_engine.QuitRequested)
@@ -61,6 +62,15 @@ internal sealed partial class DesktopGame
             _raiseAsked = false;
             SdlWindow.Raise(Window.Handle);
             Log.Info("a second start of the game brought this window to the front");
+        }
+        if (Kiosk && !_grabAsked && _firstFrameShown)
+        {
+            // The window starts out counted as active, so its first focus raises no Activated: the grab is asked
+            // once the first picture is on the screen (earlier, it would keep the window manager from laying it out).
+            _grabAsked = true;
+            // Otherwise the library answers Alt+Tab under the grab by taking the window out of full screen.
+            SdlWindow.Hint("SDL_ALLOW_ALT_TAB_WHILE_GRABBED", "0");
+            SdlWindow.GrabKeyboard(Window.Handle, true);
         }
         if (_keys.TakeFullScreen()) ToggleFullScreen();
         if (_fingerTouched || _mouseUsed) _screenSaver?.Touched(now);
@@ -77,7 +87,8 @@ internal sealed partial class DesktopGame
             SceneObject.Destroy(_note);
             _note = null;
         }
-        return _keys.TakeBack();
+        bool questionOpen = _engine.Service<IDialogService>().IsOpen;
+        return (_keys.TakeBack(questionOpen), _keys.TakeAccept(questionOpen));
     }
 
     void ShowParentsNote(string scene)

@@ -67,7 +67,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         AudioOutput.Use(_engine, _options.Mute ? new HeadlessAudio(_engine, traced: false) : MonoGameAudio.Create(_engine));
         if (_options.Mute) Log.Info("sound is off (--mute)");
         Device.UrlOpener = Device.OpenWithSystem;
-        _engine.SetService<IDialogService>(new SdlMessageBox(_engine, Window.Handle));
+        DrawnDialog.Install(_engine);
         _pointer = SdlPointerInput.Install(_touches, _engine.Display);
         StartDesktopInput();
         ReportWindowSize();
@@ -119,9 +119,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
-        bool back = TakeDesktopRequests();
+        var (back, accept) = TakeDesktopRequests();
         if (_pointer is null) ReadMouse();
-        _engine.Input.SetFrame(_touches.BuildFrame(), back);
+        _engine.Input.SetFrame(_touches.BuildFrame(), back, accept);
         long stepStart = Now();
         _engine.Step(1.0 / 60.0);
         _stats?.Update(Now() - stepStart);

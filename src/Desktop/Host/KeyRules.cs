@@ -5,21 +5,22 @@ namespace LevelCrossing.Desktop;
 /// <summary>
 /// What the keys do, fed with key events so that a press shorter than a frame still counts: Escape is the back
 /// key, F11 switches full screen, the parents' chord quits; every other key does nothing. In the parents' lock
-/// only the chord is left. A repeat of a held key is not a new press.
+/// only the chord is left. While a question is open, in every mode, Return answers it yes and Escape no.
+/// A repeat of a held key is not a new press.
 /// </summary>
 internal sealed class KeyRules(bool kiosk)
 {
     readonly HashSet<Keys> _down = new();
     readonly ParentsChord _chord = new();
-    bool _back, _fullScreen;
+    bool _escape, _accept, _fullScreen;
 
     public void KeyDown(Keys key, TimeSpan now)
     {
         if (!_down.Add(key)) return;
         _chord.KeyDown(key, now);
-        if (kiosk) return;
-        if (key == Keys.Escape) _back = true;
-        if (key == Keys.F11) _fullScreen = true;
+        if (key == Keys.Escape) _escape = true;
+        if (key == Keys.Enter) _accept = true;
+        if (!kiosk && key == Keys.F11) _fullScreen = true;
     }
 
     public void KeyUp(Keys key)
@@ -35,8 +36,11 @@ internal sealed class KeyRules(bool kiosk)
         _chord.Release();
     }
 
-    /// <summary>Whether the back key went down since the last call.</summary>
-    public bool TakeBack() => Take(ref _back);
+    /// <summary>Whether the back key went down since the last call: Escape, outside the lock or while a question is open.</summary>
+    public bool TakeBack(bool questionOpen) => Take(ref _escape) && (!kiosk || questionOpen);
+
+    /// <summary>Whether Return went down since the last call while a question is open (otherwise it does nothing).</summary>
+    public bool TakeAccept(bool questionOpen) => Take(ref _accept) && questionOpen;
 
     /// <summary>Whether full screen was asked for since the last call.</summary>
     public bool TakeFullScreen() => Take(ref _fullScreen);

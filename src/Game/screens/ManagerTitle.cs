@@ -79,7 +79,7 @@ public sealed class ManagerTitle : gmManager
     protected override void updateEx()
     {
         if (!libTouch.touchDown(0)) return;
-        // The system's question does not hold the game window: touches behind it must not start anything.
+        // A question that lets touches through (the headless one) must not start anything behind it.
         if (Engine.Current.GetService<IDialogService>() is { IsOpen: true }) return;
 
         if (err_pic)

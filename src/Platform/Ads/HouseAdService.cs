@@ -54,7 +54,7 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
         o.AddComponent<CanvasScaler>();
         var service = o.AddComponent<HouseAdService>();
         world.SetService<IAdService>(service);
-        world.Input.Overlay = service;
+        world.Input.AddOverlay(service, SortingOrder);
         return service;
     }
 
@@ -79,7 +79,7 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
     /// <summary>The full-screen card on screen, if any.</summary>
     public bool ShowsInterstitial => _showing is not null;
 
-    public bool Take(IReadOnlyList<Touch> touches, bool backKeyDown)
+    public bool Take(IReadOnlyList<Touch> touches, bool backKeyDown, bool acceptKeyDown)
     {
         var ad = _showing;
         if (ad is null) return false;

@@ -42,4 +42,6 @@ public struct DrawCommand
     public TextAlignment Alignment;
     public float LineSpacing;
     public bool Wrap;
+    /// <summary>Above zero: the text may be drawn smaller, down to this size, to fit its rectangle.</summary>
+    public float MinFontSize;
 }

@@ -154,6 +154,7 @@ public sealed class DrawList
         d.Alignment = text.Alignment;
         d.LineSpacing = text.LineSpacing;
         d.Wrap = text.Wrap;
+        d.MinFontSize = text.MinFontSize;
     }
 
     /// <summary>Adds a quad given by four points of the rectangle as fractions (0–1, y up).</summary>

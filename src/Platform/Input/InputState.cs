@@ -4,6 +4,7 @@ namespace LevelCrossing.Platform;
 public sealed class InputState
 {
     readonly List<Touch> _touches = new();
+    readonly List<(IInputOverlay overlay, int order)> _overlays = new();
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -12,18 +13,22 @@ public sealed class InputState
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown { get; private set; }
 
-    /// <summary>Takes the input first while it answers so; none most of the time.</summary>
-    public IInputOverlay? Overlay { get; set; }
+    /// <summary>Adds something drawn above the game that may take the input first. Overlays are asked from the
+    /// highest <paramref name="order"/> (the sorting order they are drawn at) down: the one on top answers first.</summary>
+    public void AddOverlay(IInputOverlay overlay, int order)
+    {
+        int at = _overlays.FindIndex(o => o.order < order);
+        _overlays.Insert(at < 0 ? _overlays.Count : at, (overlay, order));
+    }
 
-    /// <summary>Sets what this frame sees; the list is copied. Input an overlay keeps never reaches the game.</summary>
-    public void SetFrame(IReadOnlyList<Touch> touches, bool backKeyDown)
+    /// <summary>Sets what this frame sees; the list is copied. Input an overlay keeps never reaches the game.
+    /// <paramref name="acceptKeyDown"/> (Return on the desktop) is for the overlays only: no game rule reads it.</summary>
+    public void SetFrame(IReadOnlyList<Touch> touches, bool backKeyDown, bool acceptKeyDown = false)
     {
         _touches.Clear();
-        if (Overlay?.Take(touches, backKeyDown) == true)
-        {
-            BackKeyDown = false;
-            return;
-        }
+        BackKeyDown = false;
+        for (int i = 0; i < _overlays.Count; i++)
+            if (_overlays[i].overlay.Take(touches, backKeyDown, acceptKeyDown)) return;
         for (int i = 0; i < touches.Count; i++) _touches.Add(touches[i]);
         BackKeyDown = backKeyDown;
     }

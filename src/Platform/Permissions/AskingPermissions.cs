@@ -12,7 +12,7 @@ public sealed class AskingPermissions : IPermissionService
     /// <summary>The preferences key that holds the grant (1).</summary>
     public const string GrantKey = "camera_permission";
 
-    // The system's message box does not wrap: the question comes in lines of its own.
+    // Each sentence starts a line of its own; the dialog wraps the longer ones to its board.
     public const string TitleJa = "カメラ";
     public const string TitleEn = "Camera";
     public const string QuestionJa = "カメラの映像を踏切の背景に映します。\n映像はこのコンピューターの画面に映すだけで、録画や送信は一切しません。\nカメラを使ってもよろしいですか？";

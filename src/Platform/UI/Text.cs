@@ -20,4 +20,7 @@ public sealed class Text : Component
     public float LineSpacing = 1f;
     /// <summary>Long lines are broken to the rectangle's width (at spaces, or between Japanese characters).</summary>
     public bool Wrap;
+    /// <summary>Above zero and below <see cref="FontSize"/>: a text whose lines would not fit the rectangle is drawn
+    /// smaller, down to this size, so that a message of any length stays inside its panel.</summary>
+    public float MinFontSize;
 }

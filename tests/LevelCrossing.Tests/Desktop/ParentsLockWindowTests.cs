@@ -121,6 +121,7 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
         Thread.Sleep(1500);
         Assert.Contains($"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}", Geometry(window));
+        Assert.Equal(X11.AlreadyGrabbed, X11.TryGrabKeyboard(display.Name!)); // the game holds the keyboard
 
         // Escape on the title is the back key, which quits there; in the lock it is not.
         Keys("Escape F11 alt+F4 super alt+Tab ctrl+w ctrl+q Escape");

@@ -39,19 +39,20 @@ public class ParentsSwitchTests
     public void Only_Escape_and_F11_act_and_in_the_parents_lock_neither_does(bool kiosk, int backs, int fullScreens)
     {
         var keys = new KeyRules(kiosk);
-        int back = 0, full = 0;
+        int back = 0, full = 0, accept = 0;
         var t = S(0);
         foreach (var key in Enum.GetValues<Keys>())
         {
             if (key is Keys.Q) continue; // with Ctrl and Shift down it would start the chord, which has its own test
             keys.KeyDown(key, t);
             keys.KeyDown(key, t); // repeat
-            back += keys.TakeBack() ? 1 : 0;
+            back += keys.TakeBack(questionOpen: false) ? 1 : 0;
             full += keys.TakeFullScreen() ? 1 : 0;
+            accept += keys.TakeAccept(questionOpen: false) ? 1 : 0;
             t += S(0.01);
         }
         foreach (var key in Enum.GetValues<Keys>()) keys.KeyUp(key);
-        Assert.Equal((backs, fullScreens), (back, full));
+        Assert.Equal((backs, fullScreens, 0), (back, full, accept));
         Assert.False(keys.QuitDue(t + S(10)));
 
         // A press and release between two frames still counts once.
@@ -59,11 +60,26 @@ public class ParentsSwitchTests
         keys.KeyUp(Keys.F11);
         keys.KeyDown(Keys.Escape, t);
         keys.KeyUp(Keys.Escape);
-        Assert.Equal((!kiosk, !kiosk, false, false), (keys.TakeFullScreen(), keys.TakeBack(), keys.TakeFullScreen(), keys.TakeBack()));
+        Assert.Equal((!kiosk, !kiosk, false, false), (keys.TakeFullScreen(), keys.TakeBack(false), keys.TakeFullScreen(), keys.TakeBack(false)));
 
         // The chord quits in both modes.
         foreach (var key in new[] { Keys.LeftControl, Keys.LeftShift, Keys.Q }) keys.KeyDown(key, t);
         Assert.True(keys.QuitDue(t + ParentsChord.Hold));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_a_question_is_open_Return_and_Escape_answer_it_in_every_mode(bool kiosk)
+    {
+        var keys = new KeyRules(kiosk);
+        keys.KeyDown(Keys.Enter, S(0));
+        keys.KeyUp(Keys.Enter);
+        Assert.Equal((true, false), (keys.TakeAccept(questionOpen: true), keys.TakeBack(questionOpen: true)));
+        keys.KeyDown(Keys.Escape, S(1));
+        keys.KeyUp(Keys.Escape);
+        Assert.Equal((false, true), (keys.TakeAccept(questionOpen: true), keys.TakeBack(questionOpen: true)));
+        Assert.False(keys.TakeBack(questionOpen: true)); // once per press
     }
 
     [Theory]

@@ -27,6 +27,9 @@ public class WindowDrawingTests
                 "components": [ { "type": "Text", "Value": "ふみきり でんしゃ", "FontSize": 64, "Alignment": "MiddleCenter", "Color": "#2B2D42" } ] },
               { "name": "English", "rect": { "size": [600, 90] }, "position": [0, -230],
                 "components": [ { "type": "Text", "Value": "Level Crossing", "FontSize": 64, "Alignment": "MiddleCenter", "Color": "#2B2D42" } ] },
+              { "name": "Fitted", "rect": { "size": [240, 40] }, "position": [-150, 275],
+                "components": [ { "type": "Text", "Value": "A long question that is drawn smaller to stay in its box", "FontSize": 40,
+                                  "MinFontSize": 6, "Wrap": true, "Alignment": "MiddleCenter", "Color": "#2B2D42" } ] },
               { "name": "Missing", "rect": { "size": [100, 100] }, "position": [300, -200],
                 "components": [ { "type": "Image", "Sprite": "NoSuchPicture" } ] } ] } ] }
         """;
@@ -120,6 +123,8 @@ public class WindowDrawingTests
         Assert.True(DarkPixels(-300, -165, 300, -75) > 400, "the Japanese text is drawn");
         Assert.True(DarkPixels(-300, -275, 300, -185) > 400, "the English text is drawn");
         Assert.Equal(0, DarkPixels(-300, -60, 300, 0));    // nothing dark between them
+        Assert.True(DarkPixels(-270, 255, -30, 295) > 100, "the long text is drawn in its box");
+        Assert.Equal(0, DarkPixels(-270, 297, -30, 318) + DarkPixels(-270, 232, -30, 253)); // shrunk: nothing above or below it
         Directory.Delete(content, true); // kept when a check fails, to look at
 
         int DarkPixels(float l, float b, float r, float t)

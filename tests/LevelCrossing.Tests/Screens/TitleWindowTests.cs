@@ -103,39 +103,13 @@ public class TitleWindowTests
         }
     }
 
-    /// <summary>The message box over <paramref name="game"/>: the visible window that names the game window as the
-    /// one it belongs to (the window manager keeps it above that one, also in full screen).</summary>
-    static ulong? MessageBox(ulong game)
-    {
-        var (_, windows) = VirtualDisplay.Run("xdotool", "search --onlyvisible --name \"\"");
-        foreach (var line in windows.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (!ulong.TryParse(line.Trim(), out var w) || w == game) continue;
-            var (_, props) = VirtualDisplay.Run("xprop", $"-id {w} WM_TRANSIENT_FOR");
-            if (props.Contains($"# 0x{game:x}", StringComparison.Ordinal)) return w;
-        }
-        return null;
-    }
-
-    static ulong WaitForBox(ulong game)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 15000)
-        {
-            if (MessageBox(game) is { } box) return box;
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("no message box came up over the game window");
-    }
-
     [SkippableTheory]
     [InlineData("en", "Go to webpage?")]
     [InlineData("ja", "ぴこらシリーズのホームページをみますか？")]
-    public void The_homepage_question_is_a_message_box_over_the_window_that_Return_Escape_and_closing_answer(string lang, string question)
+    public void The_homepage_question_is_drawn_in_the_window_and_Return_Escape_and_its_No_button_answer(string lang, string question)
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        Skip.IfNot(File.Exists("/usr/bin/xdotool") && File.Exists("/usr/bin/xprop") && File.Exists("/usr/bin/import"),
-            "xdotool, xprop and imagemagick are needed (bash tools/setup.sh installs them)");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool") && File.Exists("/usr/bin/import"), "xdotool and imagemagick are needed (bash tools/setup.sh installs them)");
         Directory.CreateDirectory(Folder);
         var prefs = Path.Combine(Path.GetTempPath(), "lc-box-" + Guid.NewGuid().ToString("N"));
         var trace = new Followed(prefs + "-trace.txt");
@@ -145,12 +119,12 @@ public class TitleWindowTests
             var window = WindowLifecycleTests.WaitForWindow(game);
             trace.WaitFor(" scene SceneTitle");
             trace.WaitFor(" cover idle");
-            var answers = new (string how, string answer, string log)[] { ("Return", "yes", "OK"), ("Escape", "no", "CANCEL"), ("close", "no", "CANCEL") };
+            var answers = new (string how, string answer, string log)[] { ("Return", "yes", "OK"), ("Escape", "no", "CANCEL"), ("button", "no", "CANCEL") };
             for (int i = 0; i < answers.Length; i++)
             {
                 Mouse(window, "836 52 click 1"); // the homepage button in the top right corner
                 trace.WaitFor(" dialog open " + question, i + 1);
-                var box = WaitForBox(window);
+                Thread.Sleep(300);
                 if (i == 0) Shot("6_homepage_question_" + lang);
                 // A click on the start button behind the open question starts nothing.
                 Mouse(window, "480 340 click 1");
@@ -158,12 +132,13 @@ public class TitleWindowTests
                 Assert.DoesNotContain(trace.Lines(), l => l.Contains(" sound start ") && l.Contains("clip=Ok1"));
 
                 var (how, answer, log) = answers[i];
-                if (how == "close") X11.RequestClose(VirtualDisplay.Name!, box);
-                else VirtualDisplay.Run("xdotool", $"key --window {box} {how}");
+                if (how == "button") Mouse(window, "650 448 click 1"); // the No button, right of the board's middle
+                else VirtualDisplay.Run("xdotool", $"key --window {window} {how}");
                 trace.WaitFor(" dialog answer " + answer, answers.Take(i + 1).Count(a => a.answer == answer));
                 trace.WaitFor(" log " + log, answers.Take(i + 1).Count(a => a.log == log));
-                Assert.Null(MessageBox(window));
             }
+            // Escape answered the question and did not also quit the title.
+            Assert.False(game.HasExited);
             // Yes asked the system to open the homepage (or said why it could not).
             Assert.Contains(trace.Lines(), l => l.Contains("https://") && (l.Contains(" link ") || l.Contains(" error link ")));
 
