@@ -9,6 +9,9 @@ namespace LevelCrossing.Desktop;
 /// </summary>
 internal sealed class KeyRules(bool kiosk)
 {
+    /// <summary>Whether the parents' lock is on; it can be turned on while the game runs.</summary>
+    public bool Kiosk { get; set; } = kiosk;
+
     readonly HashSet<Keys> _down = new();
     readonly ParentsChord _chord = new();
     bool _back, _fullScreen;
@@ -17,7 +20,7 @@ internal sealed class KeyRules(bool kiosk)
     {
         if (!_down.Add(key)) return;
         _chord.KeyDown(key, now);
-        if (kiosk) return;
+        if (Kiosk) return;
         if (key == Keys.Escape) _back = true;
         if (key == Keys.F11) _fullScreen = true;
     }

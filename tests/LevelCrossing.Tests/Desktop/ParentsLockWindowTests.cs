@@ -141,6 +141,131 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         Assert.Contains("Ctrl+Shift+Q held", game.Errors);
     }
 
+    /// <summary>Why the window is not in front of the child holding the keyboard: hidden, on another desktop, under
+    /// another window, not full screen, or the keyboard free for another program; none when it is.</summary>
+    string? NotInFront(ulong window)
+    {
+        var name = display.Name!;
+        if (!X11.Viewable(name, window)) return "the window is not shown";
+        var desktop = X11.Property(name, window, "_NET_WM_DESKTOP");
+        var current = X11.Property(name, 0, "_NET_CURRENT_DESKTOP");
+        if (desktop is not [0xFFFFFFFF] && !desktop.SequenceEqual(current))
+            return $"the window is on desktop {string.Join(",", desktop)} while {string.Join(",", current)} is shown";
+        if (X11.Property(name, 0, "_NET_CLIENT_LIST_STACKING") is not [.., var top] || top != window) return "another window is above";
+        if (!Geometry(window).Contains($"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}")) return "not full screen: " + Geometry(window);
+        return X11.KeyboardFree(name) ? "another program can take the keyboard" : null;
+    }
+
+    /// <summary>What a child's keys and mouse, the window manager or another program do to the locked game: the
+    /// game holds the keyboard from the title's first frame on, and within a second of each it is in front again.</summary>
+    [SkippableTheory]
+    [InlineData("key super+d")] // show the desktop
+    [InlineData("key ctrl+alt+Right")] // the next desktop
+    [InlineData("mousemove 640 400 keydown alt click 5 click 5 keyup alt")] // the window manager's wheel over a window
+    [InlineData("mousemove 640 400 keydown alt+shift click 5 keyup alt+shift")] // sends the window to the next desktop
+    [InlineData("windowminimize WINDOW")]
+    [InlineData("windowunmap WINDOW")]
+    [InlineData("set_desktop 1")]
+    [InlineData("set_desktop_for_window WINDOW 2")]
+    [InlineData("xmessage")] // another program's window
+    public void The_locked_game_holds_the_keyboard_from_the_title_on_and_comes_back_in_front_whatever_is_done(string attack)
+    {
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        display.Run("xdotool", "set_desktop 0");
+        using var game = new Game(display, NewPrefs(), "--kiosk");
+        var window = Window(game);
+        Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
+        Assert.False(X11.KeyboardFree(display.Name!), "another program could take the keyboard on the title");
+        Thread.Sleep(500);
+        Process? other = null;
+        try
+        {
+            if (attack == "xmessage")
+            {
+                var psi = new ProcessStartInfo("xmessage", "-geometry 900x600+100+100 over the game") { RedirectStandardError = true };
+                psi.Environment["DISPLAY"] = display.Name;
+                other = Process.Start(psi);
+                Thread.Sleep(500); // mapped
+            }
+            else display.Run("xdotool", attack.Replace("WINDOW", window.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Thread.Sleep(1000);
+            Assert.True(NotInFront(window) is null, $"after '{attack}': {NotInFront(window)}\n{game.Errors}");
+            Assert.False(game.Process.HasExited);
+        }
+        finally
+        {
+            if (other is { HasExited: false }) other.Kill();
+            other?.Dispose();
+            display.Run("xdotool", "set_desktop 0");
+        }
+    }
+
+    /// <summary>Another program destroys the window (any X client may): the game ends through its own quit.</summary>
+    [SkippableTheory]
+    [InlineData("--kiosk")]
+    [InlineData("--windowed")]
+    public void A_destroyed_window_ends_the_game_with_its_final_save_and_status_zero(string mode)
+    {
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        var prefs = NewPrefs();
+        using var game = new Game(display, prefs, mode);
+        var window = Window(game);
+        Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
+        display.Run("xdotool", $"windowclose {window}");
+        Assert.True(game.Process.WaitForExit(15000), "the game did not end:\n" + game.Errors);
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.True(File.Exists(Path.Combine(prefs, Preferences.FileName)), "no preferences were saved on the way out");
+    }
+
+    [SkippableFact]
+    public void A_screenshot_run_in_the_parents_lock_writes_its_picture_and_ends()
+    {
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        var prefs = NewPrefs();
+        var shot = Path.Combine(prefs, "shot.png");
+        using var game = new Game(display, prefs, "--kiosk", "--screenshot-at", "60", "--screenshot", shot);
+        Assert.True(game.Process.WaitForExit(30000), "the screenshot run did not end:\n" + game.Errors);
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.True(new FileInfo(shot).Length > 0, "no picture was written");
+    }
+
+    /// <summary>An unlocked game, minimised as any window may be; a second start in the lock brings it back locked.
+    /// There the chord with another key held (a palm on the keyboard) does not quit; the chord alone does.</summary>
+    [SkippableFact]
+    public void A_second_start_in_the_parents_lock_turns_the_running_games_lock_on()
+    {
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        display.Run("xdotool", "set_desktop 0");
+        var prefs = NewPrefs();
+        using var first = new Game(display, prefs, "--windowed", "--size", "800x600");
+        var window = Window(first);
+        Assert.True(first.WaitFor(TitleLoaded), "the title did not come:\n" + first.Errors);
+        display.Run("xdotool", $"windowminimize {window}");
+        Thread.Sleep(1000);
+        Assert.False(X11.Viewable(display.Name!, window), "outside the lock the window could not be minimised");
+
+        using (var second = new Game(display, prefs, "--kiosk"))
+        {
+            Assert.True(second.Process.WaitForExit(20000), "the second start did not end:\n" + second.Errors);
+            Assert.Equal(0, second.Process.ExitCode);
+        }
+        Assert.True(first.WaitFor("turned the parents' lock on", 5000), first.Errors);
+        Thread.Sleep(1500);
+        Assert.True(NotInFront(window) is null, NotInFront(window));
+        X11.RequestClose(display.Name!, window);
+        Thread.Sleep(1000);
+        Assert.False(first.Process.HasExited, "the close was not refused:\n" + first.Errors);
+
+        display.Run("xdotool", "keydown ctrl+shift+q+a");
+        Thread.Sleep(2400);
+        display.Run("xdotool", "keyup ctrl+shift+q+a");
+        Thread.Sleep(500);
+        Assert.False(first.Process.HasExited, "the chord with another key held ended the game");
+        HoldChord(2400);
+        Assert.True(first.Process.WaitForExit(15000), "the held chord did not end the game:\n" + first.Errors);
+        Assert.Equal(0, first.Process.ExitCode);
+    }
+
     [SkippableFact]
     public void Outside_the_lock_mashed_keys_do_nothing_every_quick_F11_switches_and_a_close_quits()
     {
