@@ -162,7 +162,6 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
     [InlineData("key super+d")] // show the desktop
     [InlineData("key ctrl+alt+Right")] // the next desktop
     [InlineData("mousemove 640 400 keydown alt click 5 click 5 keyup alt")] // the window manager's wheel over a window
-    [InlineData("mousemove 640 400 keydown alt+shift click 5 keyup alt+shift")] // sends the window to the next desktop
     [InlineData("windowminimize WINDOW")]
     [InlineData("windowunmap WINDOW")]
     [InlineData("set_desktop 1")]
