@@ -57,9 +57,12 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         readonly List<string> _lines = new();
         public Process Process { get; }
 
-        public Game(ManagedDisplay display, string prefs, params string[] args)
+        public Game(ManagedDisplay display, string prefs, params string[] args) : this(display, prefs, new Dictionary<string, string?>(), args) { }
+
+        public Game(ManagedDisplay display, string prefs, Dictionary<string, string?> environment, params string[] args)
         {
-            Process = WindowLifecycleTests.StartGame(prefs, new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, args);
+            environment["DISPLAY"] = display.Name;
+            Process = WindowLifecycleTests.StartGame(prefs, environment, args);
             Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
             Process.OutputDataReceived += (_, _) => { };
             Process.BeginErrorReadLine();
@@ -197,6 +200,32 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
             other?.Dispose();
             display.Run("xdotool", "set_desktop 0");
         }
+    }
+
+    /// <summary>A stand-in for the system's opener, first on PATH, writes down what it was asked to open.</summary>
+    [SkippableFact]
+    public void In_the_parents_lock_the_homepage_button_is_gone_and_no_browser_is_started()
+    {
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        var prefs = NewPrefs();
+        var bin = Path.Combine(prefs, "bin");
+        Directory.CreateDirectory(bin);
+        var opened = Path.Combine(prefs, "opened");
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\necho \"$@\" >> '{opened}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var trace = Path.Combine(prefs, "trace.txt");
+        var path = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        using var game = new Game(display, prefs, path, "--kiosk", "--trace", trace);
+        Window(game);
+        Assert.True(game.WaitFor("title takes touches"), "the title did not come:\n" + game.Errors);
+        // Where the homepage button is at the top right of the title, and Return for a question that might open.
+        display.Run("xdotool", $"mousemove {ManagedDisplay.Width * 89 / 100} {ManagedDisplay.Height * 75 / 1000} click 1");
+        Thread.Sleep(1500);
+        Keys("Return");
+        Thread.Sleep(1000);
+        Assert.DoesNotContain(File.ReadAllLines(trace), l => l.Contains(" dialog ", StringComparison.Ordinal) || l.Contains(" link ", StringComparison.Ordinal));
+        Assert.False(File.Exists(opened), "a program was started: " + (File.Exists(opened) ? File.ReadAllText(opened) : ""));
     }
 
     /// <summary>Another program destroys the window (any X client may): the game ends through its own quit.</summary>
