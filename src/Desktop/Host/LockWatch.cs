@@ -40,13 +40,15 @@ internal sealed class LockWatch
     readonly ulong _window, _root;
     readonly ulong _state, _fullScreen, _above, _sticky, _hidden, _desktop, _active, _stacking, _wmState;
     readonly long[] _wanted;
+    readonly bool _managed;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     TimeSpan _next;
     bool _grabbed;
 
-    LockWatch(IntPtr display, ulong window)
+    LockWatch(IntPtr display, ulong window, bool managed)
     {
         _display = display;
+        _managed = managed;
         _window = window;
         _root = XDefaultRootWindow(display);
         _state = XInternAtom(display, "_NET_WM_STATE", false);
@@ -70,7 +72,7 @@ internal sealed class LockWatch
         if (SdlLibrary.VideoDriver() != "x11" || SdlWindow.X11Handles(sdlWindow) is not { } x) return null;
         try
         {
-            return new LockWatch(x.Display, x.Window);
+            return new LockWatch(x.Display, x.Window, WindowManager.Present());
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -85,6 +87,14 @@ internal sealed class LockWatch
         var now = _clock.Elapsed;
         if (now < _next) return;
         _next = now + Every;
+        if (!_managed)
+        {
+            // Nobody else stacks or hides windows here; a program's unmap is all there is to undo.
+            if (Viewable()) Grab();
+            else Map();
+            XFlush(_display);
+            return;
+        }
         bool shown = Viewable() && Managed();
         if (!shown) Map();
         var states = Longs(_window, _state, AtomType);
@@ -113,7 +123,7 @@ internal sealed class LockWatch
     /// reads when it takes a window on.</summary>
     void Map()
     {
-        if (Longs(_window, _wmState, _wmState) is [] or [0, ..])
+        if (_managed && Longs(_window, _wmState, _wmState) is [] or [0, ..])
         {
             XChangeProperty(_display, _window, _state, AtomType, 32, PropModeReplace, _wanted, _wanted.Length);
             XChangeProperty(_display, _window, _desktop, CardinalType, 32, PropModeReplace, [AllDesktops], 1);

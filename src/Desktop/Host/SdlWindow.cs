@@ -95,7 +95,8 @@ internal static class SdlWindow
     {
         var version = SdlLibrary.Function<VersionCall>("SDL_GetVersion");
         var info = SdlLibrary.Function<WindowInfoCall>("SDL_GetWindowWMInfo");
-        if (window == IntPtr.Zero || version is null || info is null) return null;
+        // The layouts read here and by the X calls of the lock are those of 64-bit systems.
+        if (window == IntPtr.Zero || version is null || info is null || IntPtr.Size != 8) return null;
         // SDL_SysWMinfo: the version (three bytes), the kind of system (an int at 4), then its handles (at 8).
         const int X11Kind = 2;
         var buffer = new byte[256];

@@ -352,6 +352,26 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         }
     }
 
+    [SkippableFact]
+    public void On_a_display_without_a_window_manager_the_locked_game_comes_back_from_an_unmap_holding_the_keyboard()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        using var game = WindowLifecycleTests.StartGame(NewPrefs(), "--kiosk");
+        try
+        {
+            var window = WindowLifecycleTests.WaitForWindow(game);
+            Thread.Sleep(1000);
+            VirtualDisplay.Run("xdotool", $"windowunmap {window}");
+            Thread.Sleep(1000);
+            Assert.True(X11.Viewable(VirtualDisplay.Name!, window), "the window stayed unmapped");
+            Assert.False(X11.KeyboardFree(VirtualDisplay.Name!), "another program can take the keyboard");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
+
     [DllImport("libc", EntryPoint = "kill")]
     static extern int SendSignal(int pid, int signal);
 
