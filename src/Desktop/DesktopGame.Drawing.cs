@@ -35,6 +35,8 @@ internal sealed partial class DesktopGame
             Log.Error($"the screenshot cannot be written to {file} ({e.Message})");
             ExitCode = 1;
         }
+        // The game's own quit, which the parents' lock lets through (a close request it refuses).
+        _engine.RequestQuit();
         Exit();
     }
 

@@ -13,17 +13,19 @@ internal sealed partial class DesktopGame
     KeyRules _keys = null!;
     readonly Stopwatch _realTime = Stopwatch.StartNew();
     ScreenSaverGuard? _screenSaver;
-    volatile bool _raiseAsked, _fingerTouched, _mouseUsed;
-    bool _noteShown, _grabAsked;
+    volatile bool _raiseAsked, _lockAsked, _fingerTouched, _mouseUsed;
+    bool _noteShown, _windowGoneSeen;
     SceneObject? _note;
     long _noteUntilFrame;
+    LockWatch? _lockWatch;
 
-    bool Kiosk => _options.Kiosk;
+    bool Kiosk { get; set; }
 
-    /// <summary>A second start of the game asks this window to come to the front.</summary>
+    /// <summary>A second start of the game asks this window to come to the front, or to turn the parents' lock on.</summary>
     public void AnswerSecondStarts(SingleInstance instance)
     {
         instance.RaiseAsked += () => _raiseAsked = true;
+        instance.LockAsked += () => _lockAsked = true;
     }
 
     void StartDesktopInput()
@@ -38,13 +40,30 @@ internal sealed partial class DesktopGame
             _pointer.MouseUsed += () => _mouseUsed = true;
         }
         _screenSaver = new ScreenSaverGuard(SdlWindow.AllowScreenSaver, _options.AllowScreenSaver, _realTime.Elapsed);
-        if (Kiosk)
-        {
-            // The grab holds only while the window is shown and has the keyboard, so it is asked again each time it gets it.
-            Activated += (_, _) => SdlWindow.GrabKeyboard(Window.Handle, true);
-            _engine.Scenes.SceneLoaded += ShowParentsNote;
-            Log.Info($"parents' lock is on: hold {ParentsChord.Text} for 2 seconds to quit");
-        }
+        WindowLoss.Watch(Window.Handle);
+        if (Kiosk) EnterLock();
+    }
+
+    /// <summary>The parents' lock, at start or when a second start asks for it: no close, no cursor, the keyboard
+    /// held and the window kept on the screen; the game starts no other program.</summary>
+    void EnterLock()
+    {
+        Kiosk = true;
+        _keys.Kiosk = true;
+        _engine.Locked = true;
+        IsMouseVisible = false;
+        Window.AllowAltF4 = false;
+        if (!_fullScreen) ToggleFullScreen();
+        // Otherwise the library answers Alt+Tab under the grab by taking the window out of full screen.
+        SdlWindow.Hint("SDL_ALLOW_ALT_TAB_WHILE_GRABBED", "0");
+        SdlWindow.GrabKeyboard(Window.Handle, true);
+        // SDL's grab holds only while the window has the keyboard, so it is asked again each time it gets it;
+        // on X the watch takes it from the first frame and whenever it is lost.
+        Activated += (_, _) => SdlWindow.GrabKeyboard(Window.Handle, true);
+        _lockWatch = LockWatch.Start(Window.Handle);
+        _engine.Scenes.SceneLoaded += ShowParentsNote;
+        ShowParentsNote(_engine.Scenes.ActiveSceneName);
+        Log.Info($"parents' lock is on: hold {ParentsChord.Text} for 2 seconds to quit");
     }
 
     /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key
@@ -63,15 +82,16 @@ internal sealed partial class DesktopGame
             SdlWindow.Raise(Window.Handle);
             Log.Info("a second start of the game brought this window to the front");
         }
-        if (Kiosk && !_grabAsked && _firstFrameShown)
+        if (_lockAsked)
         {
-            // The window starts out counted as active, so its first focus raises no Activated: the grab is asked
-            // once the first picture is on the screen (earlier, it would keep the window manager from laying it out).
-            _grabAsked = true;
-            // Otherwise the library answers Alt+Tab under the grab by taking the window out of full screen.
-            SdlWindow.Hint("SDL_ALLOW_ALT_TAB_WHILE_GRABBED", "0");
-            SdlWindow.GrabKeyboard(Window.Handle, true);
+            _lockAsked = false;
+            if (!Kiosk)
+            {
+                Log.Info("a second start of the game turned the parents' lock on");
+                EnterLock();
+            }
         }
+        _lockWatch?.Check();
         if (_keys.TakeFullScreen()) ToggleFullScreen();
         if (_fingerTouched || _mouseUsed) _screenSaver?.Touched(now);
         else _screenSaver?.Update(now);
@@ -97,6 +117,15 @@ internal sealed partial class DesktopGame
         _noteShown = true;
         _note = ParentsNote.Show(Device.IsJapanese);
         _noteUntilFrame = _engine.Clock.FrameCount + (long)(ParentsNote.Shown.TotalSeconds * 60);
+    }
+
+    /// <summary>Once, when another program destroyed the window: the game then quits through its own path.</summary>
+    bool WindowGone()
+    {
+        if (_windowGoneSeen || !WindowLoss.Gone) return false;
+        _windowGoneSeen = true;
+        Log.Info("the window was destroyed by another program: the game saves and ends");
+        return true;
     }
 
     /// <summary>In the parents' lock a close request (the window's close button, Alt+F4) is refused; the game's own quit is not.</summary>

@@ -31,6 +31,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(Options options)
     {
         _options = options;
+        Kiosk = options.Kiosk;
         _fullScreen = options.Kiosk || (options.FullScreen ?? false);
         _bareDisplay = _fullScreen && !WindowManager.Present();
         var (width, height) = StartSize(_fullScreen);
@@ -76,7 +77,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => _engine.NotifyPaused(true);
         Exiting += (_, e) =>
         {
-            if (!RefuseClose(e)) CloseWorld();
+            if (RefuseClose(e)) return;
+            CloseWorld();
+            if (WindowLoss.Gone) EndWithoutWindow();
         };
         DisplayLoss.Watch(() =>
         {
@@ -100,6 +103,14 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _signals.Dispose();
     }
 
+    /// <summary>After the game's own quit, with the window destroyed by someone else: SDL would wait for ever on
+    /// closing it (for the unmap of a window that no longer exists), so the process ends here.</summary>
+    void EndWithoutWindow()
+    {
+        GameSetup.CloseTrace(TraceFile);
+        Environment.Exit(ExitCode);
+    }
+
     void ReportWindowSize()
     {
         var b = Window.ClientBounds;
@@ -108,7 +119,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_signals.Received) _engine.RequestQuit();
+        if (_signals.Received || WindowGone()) _engine.RequestQuit();
         if (_engine.QuitRequested)
         {
             Exit();

@@ -14,9 +14,10 @@ internal static class WindowRun
         using var instance = SingleInstance.Claim(o.PrefsDir ?? PrefsLocation.DefaultFolder());
         if (!instance.IsFirst)
         {
-            bool heard = instance.AskToRaise();
-            Log.Info(heard ? "the game is already running: its window is brought to the front"
-                : "the game is already running (its window did not answer)");
+            bool heard = instance.AskToRaise(o.Kiosk);
+            Log.Info(!heard ? "the game is already running (its window did not answer)"
+                : o.Kiosk ? "the game is already running: its window is brought to the front with the parents' lock on"
+                : "the game is already running: its window is brought to the front");
             return 0;
         }
         if (!GameSetup.OpenTrace(o, out var trace)) return OddArguments;

@@ -10,6 +10,9 @@ namespace LevelCrossing.Desktop;
 /// </summary>
 internal sealed class KeyRules(bool kiosk)
 {
+    /// <summary>Whether the parents' lock is on; it can be turned on while the game runs.</summary>
+    public bool Kiosk { get; set; } = kiosk;
+
     readonly HashSet<Keys> _down = new();
     readonly ParentsChord _chord = new();
     bool _escape, _accept, _fullScreen;
@@ -20,7 +23,7 @@ internal sealed class KeyRules(bool kiosk)
         _chord.KeyDown(key, now);
         if (key == Keys.Escape) _escape = true;
         if (key == Keys.Enter) _accept = true;
-        if (!kiosk && key == Keys.F11) _fullScreen = true;
+        if (!Kiosk && key == Keys.F11) _fullScreen = true;
     }
 
     public void KeyUp(Keys key)
@@ -37,7 +40,7 @@ internal sealed class KeyRules(bool kiosk)
     }
 
     /// <summary>Whether the back key went down since the last call: Escape, outside the lock or while a question is open.</summary>
-    public bool TakeBack(bool questionOpen) => Take(ref _escape) && (!kiosk || questionOpen);
+    public bool TakeBack(bool questionOpen) => Take(ref _escape) && (!Kiosk || questionOpen);
 
     /// <summary>Whether Return went down since the last call while a question is open (otherwise it does nothing).</summary>
     public bool TakeAccept(bool questionOpen) => Take(ref _accept) && questionOpen;

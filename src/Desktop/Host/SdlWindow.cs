@@ -86,6 +86,27 @@ internal static class SdlWindow
         SdlLibrary.Function<WindowFlagCall>("SDL_SetWindowGrab")?.Invoke(window, on ? 1 : 0);
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void VersionCall(byte[] version);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int WindowInfoCall(IntPtr window, byte[] info);
+
+    /// <summary>SDL's own X connection and the window's X id; none when the window does not run on X.
+    /// Calls on that connection belong to the main thread, as SDL's own do.</summary>
+    public static (IntPtr Display, ulong Window)? X11Handles(IntPtr window)
+    {
+        var version = SdlLibrary.Function<VersionCall>("SDL_GetVersion");
+        var info = SdlLibrary.Function<WindowInfoCall>("SDL_GetWindowWMInfo");
+        // The layouts read here and by the X calls of the lock are those of 64-bit systems.
+        if (window == IntPtr.Zero || version is null || info is null || IntPtr.Size != 8) return null;
+        // SDL_SysWMinfo: the version (three bytes), the kind of system (an int at 4), then its handles (at 8).
+        const int X11Kind = 2;
+        var buffer = new byte[256];
+        version(buffer);
+        if (info(window, buffer) == 0 || BitConverter.ToInt32(buffer, 4) != X11Kind) return null;
+        var display = (IntPtr)BitConverter.ToInt64(buffer, 8);
+        var xid = BitConverter.ToUInt64(buffer, 16);
+        return display == IntPtr.Zero || xid == 0 ? null : (display, xid);
+    }
+
     /// <summary>Holds the screen saver off (false) or lets it run (true).</summary>
     public static void AllowScreenSaver(bool allow) =>
         SdlLibrary.Function<PlainCall>(allow ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver")?.Invoke();

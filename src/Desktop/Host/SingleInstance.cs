@@ -7,14 +7,15 @@ namespace LevelCrossing.Desktop;
 /// <summary>
 /// One game window per preferences folder (so one per user by default). The first start holds a lock file in
 /// the user's runtime folder and listens on a socket beside it; a second start finds the lock held, asks the
-/// first to bring its window to the front, and ends. The lock is the system's file lock, which dies with its
-/// process, so a lock file left by a killed game does not block the next start. Only a lock that another game
-/// holds counts as a second start: a lock that cannot be made at all (something else at its path, a full or
-/// read-only folder) lets the game start without the one-window guarantee, with a log line.
+/// first to bring its window to the front (and, started in the parents' lock, to turn the lock on), and ends. The
+/// lock is the system's file lock, which dies with its process, so a lock file left by a killed game does not block
+/// the next start. Only a lock that another game holds counts as a second start: a lock that cannot be made at all
+/// (something else at its path, a full or read-only folder) lets the game start without the one-window guarantee,
+/// with a log line.
 /// </summary>
 internal sealed class SingleInstance : IDisposable
 {
-    const string RaiseWord = "raise";
+    const string RaiseWord = "raise", LockWord = "kiosk";
 
     readonly SafeFileHandle? _lock;
     readonly Socket? _listener;
@@ -22,6 +23,9 @@ internal sealed class SingleInstance : IDisposable
 
     /// <summary>Raised on a background thread when a second start asks for the window.</summary>
     public event Action? RaiseAsked;
+
+    /// <summary>Raised on a background thread when a second start in the parents' lock asks for the lock.</summary>
+    public event Action? LockAsked;
 
     /// <summary>Whether this is the only game on these preferences (also when no lock could be made at all).</summary>
     public bool IsFirst { get; }
@@ -87,9 +91,9 @@ internal sealed class SingleInstance : IDisposable
         return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Asks the running game to show its window; answers whether it heard. Tries for a few seconds,
-    /// as the other game may be starting up itself.</summary>
-    public bool AskToRaise()
+    /// <summary>Asks the running game to show its window, and with <paramref name="locked"/> to turn the parents'
+    /// lock on; answers whether it heard. Tries for a few seconds, as the other game may be starting up itself.</summary>
+    public bool AskToRaise(bool locked)
     {
         var until = DateTime.UtcNow.AddSeconds(5);
         while (true)
@@ -98,7 +102,7 @@ internal sealed class SingleInstance : IDisposable
             {
                 using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                 s.Connect(new UnixDomainSocketEndPoint(_socketPath));
-                s.Send(Encoding.ASCII.GetBytes(RaiseWord + "\n"));
+                s.Send(Encoding.ASCII.GetBytes((locked ? LockWord : RaiseWord) + "\n"));
                 return true;
             }
             catch (SocketException)
@@ -123,7 +127,9 @@ internal sealed class SingleInstance : IDisposable
                 {
                     client.ReceiveTimeout = 2000;
                     int n = client.Receive(buffer);
-                    if (Encoding.ASCII.GetString(buffer, 0, n).Trim() == RaiseWord) RaiseAsked?.Invoke();
+                    var word = Encoding.ASCII.GetString(buffer, 0, n).Trim();
+                    if (word == LockWord) LockAsked?.Invoke();
+                    if (word is RaiseWord or LockWord) RaiseAsked?.Invoke();
                 }
                 catch (SocketException) { }
             }

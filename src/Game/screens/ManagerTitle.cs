@@ -57,8 +57,15 @@ public sealed class ManagerTitle : gmManager
         else pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.off);
     }
 
+    /// <summary>In the parents' lock the game opens no browser: the homepage button is not shown.</summary>
+    void hideWebpageInLock()
+    {
+        if (btn_webpage != null && Engine.Current.Locked && btn_webpage.ActiveSelf) btn_webpage.SetActive(false);
+    }
+
     void pickWebpagePicture()
     {
+        hideWebpageInLock();
         if (btn_webpage == null || sprite_other_jp.Length == 0) return;
         int r = libGame.rand(sprite_other_jp.Length);
         var shown = libLang.searchOne(btn_webpage);
@@ -78,6 +85,7 @@ public sealed class ManagerTitle : gmManager
 
     protected override void updateEx()
     {
+        hideWebpageInLock();
         if (!libTouch.touchDown(0)) return;
         // A question that lets touches through (the headless one) must not start anything behind it.
         if (Engine.Current.GetService<IDialogService>() is { IsOpen: true }) return;
@@ -95,7 +103,7 @@ public sealed class ManagerTitle : gmManager
                 () => nextAct(pTCamBtn != null && pTCamBtn.nowStep() == pTCameraBtn.CAM_STEP.on));
         }
         // While the camera check runs its own question may come at any moment: one question is asked at a time.
-        else if (btn_webpage != null && !_camCheck && libSprite.chkTouchObj(btn_webpage, false, 0))
+        else if (btn_webpage != null && btn_webpage.ActiveSelf && !_camCheck && libSprite.chkTouchObj(btn_webpage, false, 0))
         {
             StartRoutine(showDialog());
         }

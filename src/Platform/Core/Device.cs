@@ -141,12 +141,18 @@ public static class Device
     public static IReadOnlyList<string> OpenedUrls => _opened;
 
     /// <summary>Opens a web address. Only absolute http and https addresses are opened; anything else
-    /// (files, programs, other schemes) is refused with a log line. Answers whether it was handed on.</summary>
+    /// (files, programs, other schemes) is refused with a log line, and so is every link in the parents' lock.
+    /// Answers whether it was handed on.</summary>
     public static bool OpenUrl(string? url)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Info($"link refused, only http and https addresses are opened: '{Printable(url)}'");
+            return false;
+        }
+        if (Engine.HasCurrent && Engine.Current.Locked)
+        {
+            Log.Info($"link refused: the parents' lock is on ({uri.AbsoluteUri})");
             return false;
         }
         try { UrlOpener(uri); }

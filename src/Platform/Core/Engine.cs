@@ -49,6 +49,10 @@ public sealed class Engine
     /// <summary>Whether the game asked to quit; the host stops after the current frame and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The parents' lock: the game starts no other program (a link asked for is refused) and hides what
+    /// would. A new world starts unlocked; the window host turns it on.</summary>
+    public bool Locked { get; set; }
+
     /// <summary>The game's own quit (the back key on the title, the parents' chord, a signal): main thread only.</summary>
     public void RequestQuit()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using LevelCrossing.Desktop;
 using static LevelCrossing.Tests.Startup.StartupWorld;
 using LevelCrossing.Tests.Support;
@@ -30,6 +31,31 @@ public class ParentsSwitchTests
         Assert.False(c.Done(S(20)));
         c.KeyDown(Keys.LeftShift, S(20));
         Assert.False(c.Done(S(30)));
+    }
+
+    /// <summary>Key events as "down KEY SECONDS" and "up KEY"; whether the chord is done at the last time named.</summary>
+    [Theory]
+    [InlineData("down LeftControl 0, down LeftShift 0, down Q 0", 2.0, true)]
+    [InlineData("down A 0, down LeftControl 0, down LeftShift 0, down Q 0", 9.0, false)] // a palm on the keyboard
+    [InlineData("down LeftControl 0, down LeftShift 0, down Q 0, down Space 1", 9.0, false)] // from the middle of the hold on
+    [InlineData("down LeftControl 0, down RightControl 0, down LeftShift 0, down RightShift 0, down Q 0", 2.0, true)]
+    [InlineData("down LeftControl 0, down LeftAlt 0, down LeftShift 0, down Q 0", 9.0, false)]
+    [InlineData("down LeftControl 0, down LeftShift 0, down Q 0, down A 1, up A, look 1.5", 3.4, false)] // counts again from the let-go
+    [InlineData("down LeftControl 0, down LeftShift 0, down Q 0, down A 1, up A, look 1.5", 3.5, true)]
+    public void The_chord_is_Ctrl_Shift_Q_and_nothing_else(string events, double at, bool done)
+    {
+        var c = new ParentsChord();
+        foreach (var e in events.Split(", "))
+        {
+            var p = e.Split(' ');
+            switch (p[0])
+            {
+                case "down": c.KeyDown(Enum.Parse<Keys>(p[1]), S(double.Parse(p[2], CultureInfo.InvariantCulture))); break;
+                case "up": c.KeyUp(Enum.Parse<Keys>(p[1])); break;
+                default: Assert.False(c.Done(S(double.Parse(p[1], CultureInfo.InvariantCulture)))); break;
+            }
+        }
+        Assert.Equal(done, c.Done(S(at)));
     }
 
     /// <summary>Key mashing: every key of the keyboard pressed, some twice over (the system's repeat), with what each mode makes of it.</summary>
@@ -220,6 +246,26 @@ public class ParentsSwitchTests
         Assert.True(new FileInfo(file + ".1").Length >= LogFile.Limit);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_start_in_the_parents_lock_asks_the_first_for_the_window_and_for_the_lock(bool locked)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var prefs = Path.Combine(dir.Path, "prefs");
+        using var first = SingleInstance.Claim(prefs, dir.Path);
+        using var raised = new ManualResetEventSlim();
+        int lockAsked = 0;
+        first.LockAsked += () => Interlocked.Increment(ref lockAsked);
+        first.RaiseAsked += raised.Set;
+        using var second = SingleInstance.Claim(prefs, dir.Path);
+        Assert.True(second.AskToRaise(locked));
+        Assert.True(raised.Wait(5000));
+        Assert.Equal(locked ? 1 : 0, Volatile.Read(ref lockAsked));
+    }
+
     [Fact]
     public void A_second_claim_on_the_same_preferences_finds_the_first_and_asks_it_for_the_window()
     {
@@ -236,7 +282,7 @@ public class ParentsSwitchTests
             using (var other = SingleInstance.Claim(Path.Combine(dir.Path, "other prefs"), runtime)) Assert.True(other.IsFirst);
             using var second = SingleInstance.Claim(prefs, runtime);
             Assert.False(second.IsFirst);
-            Assert.True(second.AskToRaise());
+            Assert.True(second.AskToRaise(false));
             Assert.True(raised.Wait(5000));
         }
         // The lock file stays behind, but nobody holds it any more.

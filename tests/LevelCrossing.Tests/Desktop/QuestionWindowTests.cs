@@ -102,7 +102,7 @@ public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<Managed
         var window = AskCamera(game, ManagedDisplay.Width, ManagedDisplay.Height);
 
         Assert.Equal(window.ToString(), display.Run("xdotool", "getwindowfocus").output.Trim());
-        Assert.Equal(X11.AlreadyGrabbed, X11.TryGrabKeyboard(display.Name!));
+        Assert.False(X11.KeyboardFree(display.Name!), "another client could take the keyboard");
         // No other window of the game, nor one that belongs to its window (a box kept above it).
         Assert.Equal(new[] { window }, Windows($"--all --pid {game.Process.Id}"));
         Assert.DoesNotContain(Windows(""), w => display.Run("xprop", $"-id {w} WM_TRANSIENT_FOR").output.Contains($"# 0x{window:x}"));

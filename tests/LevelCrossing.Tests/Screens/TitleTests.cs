@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using LevelCrossing.Settings;
 using LevelCrossing.Screens;
 using static LevelCrossing.Screens.pTCameraBtn;
@@ -242,6 +244,28 @@ public class TitleTests
         s.Script("1 tap @Btn_Start");
         s.Frames(2);
         Assert.Equal(new[] { "Ok1" }, s.Cues(tap));
+    }
+
+    /// <summary>Locked before the title came, or while it is shown (a second start turned the lock on).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_the_parents_lock_the_homepage_button_is_not_shown_and_no_link_is_opened(bool lockedBeforeTitle)
+    {
+        Vector2 where;
+        using (var unlocked = new TitleStage().ToTitle()) where = ScreenPlace.TapPoint(Obj(unlocked, "Btn_Webpage"));
+        using var s = new TitleStage();
+        s.Engine.Locked = lockedBeforeTitle;
+        s.ToTitle();
+        s.Engine.Locked = true;
+        s.Frames(2);
+        Assert.Null(ScreenPlace.FindActive(s.Engine, "Btn_Webpage"));
+        s.Script($"1 tap {where.X.ToString(CultureInfo.InvariantCulture)} {where.Y.ToString(CultureInfo.InvariantCulture)}");
+        s.Frames(2);
+        libGame.openLink(gmInfo.homepage_url);
+        Assert.Empty(s.Traced("dialog"));
+        Assert.Empty(s.Traced("link"));
+        Assert.Single(s.World.LogLines, l => l.StartsWith("link refused: the parents' lock is on", StringComparison.Ordinal));
     }
 
     [Fact]
