@@ -49,6 +49,8 @@ public sealed class ManagedDisplay : IDisposable
     }
 }
 
+[Collection(nameof(ParentsLockWindowTests))]
+[OwnDisplay]
 public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<ManagedDisplay>
 {
     /// <summary>A game on the managed display, its standard error collected.</summary>
