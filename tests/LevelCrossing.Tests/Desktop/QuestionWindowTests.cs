@@ -130,14 +130,23 @@ public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<Managed
         }
         Assert.True(game.Process.WaitForExit(15000), "the game did not end:\n" + game.Errors);
         Assert.Equal(0, game.Process.ExitCode);
-        Thread.Sleep(500);
         // A copy forked from the game (a system message box is one, named so) carries its command line, and with it
-        // the preferences folder of this run; other programs' processes on the machine are not looked at.
-        var left = Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(p => p!.All(char.IsAsciiDigit))
-            .Select(p => (pid: p, command: Read($"/proc/{p}/cmdline"), name: Read($"/proc/{p}/comm").Trim()))
-            .Where(p => p.command.Contains(game.Prefs, StringComparison.Ordinal)).ToList();
+        // the preferences folder of this run; other programs' processes on the machine are not looked at. One that is
+        // on its way out is given a few seconds.
+        var sw = Stopwatch.StartNew();
+        var left = Left(game.Prefs);
+        while (left.Count > 0 && sw.ElapsedMilliseconds < 5000)
+        {
+            Thread.Sleep(100);
+            left = Left(game.Prefs);
+        }
         Assert.True(left.Count == 0, "left running: " + string.Join(", ", left.Select(p => $"{p.pid} {p.name}")));
     }
+
+    static List<(string pid, string name)> Left(string prefs) =>
+        Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(p => p!.All(char.IsAsciiDigit))
+            .Select(p => (pid: p!, command: Read($"/proc/{p}/cmdline"), name: Read($"/proc/{p}/comm").Trim()))
+            .Where(p => p.command.Contains(prefs, StringComparison.Ordinal)).Select(p => (p.pid, p.name)).ToList();
 
     static string Read(string file)
     {
