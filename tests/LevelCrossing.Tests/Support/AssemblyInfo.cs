@@ -3,3 +3,4 @@
 // whose tests only drive processes of their own (the game, the test helper, a sound server) names a collection of its
 // own and runs beside the others; its window tests each get a display of their own ([OwnDisplay]).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 6)]
+[assembly: TestCollectionOrderer("LevelCrossing.Tests.Support.LongestFirst", "LevelCrossing.Tests")]
