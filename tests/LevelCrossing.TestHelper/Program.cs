@@ -19,6 +19,7 @@ namespace LevelCrossing.TestHelper;
 ///   dialog-shot FILE WxH ja|en camera|homepage   draw the title's camera or homepage question (DialogShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
 ///                                     renderer's texture bytes each round (CameraTextures)
+///   title-place NAME WxH              where the title's button NAME lies in a window of that size, "X Y" (TitlePlace)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 ///   monkey SEED FRAMES [TRACE]        seeded random play of the whole game headless for FRAMES frames (Monkey)
 ///   kill-saves N PARALLEL             the game killed N times while it saves, over PARALLEL folders (KillSaves)
@@ -51,6 +52,8 @@ public static class Program
                     DialogShots.Run(file, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, which == "camera"),
                 ["camera-textures", var rounds] => CameraTextures.Run(int.Parse(rounds, CultureInfo.InvariantCulture)),
+                ["title-place", var name, var size] when size.Contains('x') =>
+                    TitlePlace.Run(name, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture)),
                 ["helper-programs"] => HelperPrograms(),
                 ["kill-saves", var n, var parallel] =>
                     KillSaves.Run(int.Parse(n, CultureInfo.InvariantCulture), int.Parse(parallel, CultureInfo.InvariantCulture)),
@@ -77,7 +80,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

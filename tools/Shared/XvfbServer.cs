@@ -11,6 +11,7 @@ namespace LevelCrossing.Tooling;
 public sealed class XvfbServer : IDisposable
 {
     readonly Process _process;
+    readonly EventHandler _onExit;
 
     public string Display { get; }
 
@@ -18,6 +19,9 @@ public sealed class XvfbServer : IDisposable
     {
         _process = process;
         Display = display;
+        // Servers that a run starts and ends one after another are not kept until it exits.
+        _onExit = (_, _) => Dispose();
+        AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
 
     static readonly string[] Places = { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" };
@@ -49,9 +53,7 @@ public sealed class XvfbServer : IDisposable
             whyNot = "Xvfb did not report a display";
             return null;
         }
-        var server = new XvfbServer(p, $":{number}");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Dispose();
-        return server;
+        return new XvfbServer(p, $":{number}");
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
@@ -70,6 +72,7 @@ public sealed class XvfbServer : IDisposable
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= _onExit;
         Stop(_process);
         _process.Dispose();
     }

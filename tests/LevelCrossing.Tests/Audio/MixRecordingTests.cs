@@ -8,6 +8,7 @@ namespace LevelCrossing.Tests.Audio;
 /// The bell through the desktop's real sound output: a helper process rings it with the sound library's
 /// wave writer as the device, and the rings are found in the recording at the bell's interval.
 /// </summary>
+[Collection(nameof(MixRecordingTests))]
 public class MixRecordingTests
 {
     const double Tolerance = 0.035;

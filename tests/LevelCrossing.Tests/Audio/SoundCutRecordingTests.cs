@@ -8,6 +8,7 @@ namespace LevelCrossing.Tests.Audio;
 /// writer as the device. With pure tones in place of the clips, anything above 12 kHz in the recording can
 /// only come from the way a sound was ended.
 /// </summary>
+[Collection(nameof(SoundCutRecordingTests))]
 public class SoundCutRecordingTests
 {
     const double Ceiling = -0.5;

@@ -6,6 +6,7 @@ namespace LevelCrossing.Tests.Audio;
 /// The sound device going away while the game plays: the bell rings through a private sound server, which is
 /// killed in the middle. The game goes on silent to the end, says so once, and ends normally.
 /// </summary>
+[Collection(nameof(SoundDeviceLossTests))]
 public class SoundDeviceLossTests
 {
     const string Server = "/usr/bin/pulseaudio";

@@ -10,6 +10,8 @@ namespace LevelCrossing.Tests.Crossing;
 /// the touch effects. The pictures stay in screens/crossing/ beside the tests for a person to look at; the checks read
 /// them back at the lamps, along the arms, on the cars and on a lettering plate.
 /// </summary>
+[Collection(nameof(CrossingWindowTests))]
+[OwnDisplay]
 public class CrossingWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "crossing");

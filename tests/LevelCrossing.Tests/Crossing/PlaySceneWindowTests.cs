@@ -8,6 +8,8 @@ namespace LevelCrossing.Tests.Crossing;
 /// a train passing: the pictures stay in screens/play/ beside the tests for a person to look at; the checks read them
 /// back where a train, the strip and a touch effect over the open option panel must be.
 /// </summary>
+[Collection(nameof(PlaySceneWindowTests))]
+[OwnDisplay]
 public class PlaySceneWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "play");

@@ -4,6 +4,8 @@ using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Desktop;
 
+[Collection(nameof(FrameStatsTests))]
+[OwnDisplay]
 public class FrameStatsTests
 {
     static long Us(double us) => (long)Math.Round(us * Stopwatch.Frequency / 1e6);

@@ -11,6 +11,8 @@ namespace LevelCrossing.Tests.Desktop;
 /// to as they were.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(nameof(HostileFileWindowTests))]
+[OwnDisplay]
 public class HostileFileWindowTests
 {
     const string NoLog = "LevelCrossing: no log file in ", LogStops = "LevelCrossing: the log file ",

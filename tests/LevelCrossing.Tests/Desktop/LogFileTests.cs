@@ -6,12 +6,8 @@ using static LevelCrossing.Tests.Startup.StartupWorld;
 
 namespace LevelCrossing.Tests.Desktop;
 
-/// <summary>Log files of tests take every line logged in the process: these run one at a time.</summary>
-[Collection(LogFileTests.Collection)]
 public class LogFileTests
 {
-    public const string Collection = "log files";
-
     static readonly Regex WholeLine = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d [+-]\d\d:\d\d (?<tag>[AB]) (?<n>\d{5}) \.{60}$");
 
     static Process StartWriter(string dir, string tag, int count)

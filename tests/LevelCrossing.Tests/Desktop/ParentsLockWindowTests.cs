@@ -28,7 +28,10 @@ public sealed class ManagedDisplay : IDisposable
         _manager = Process.Start(psi);
         _manager?.BeginOutputReadLine();
         _manager?.BeginErrorReadLine();
-        Thread.Sleep(700); // the manager takes the screen before the first window maps
+        // The manager takes the screen before the first window maps: it has once it names itself on the root window.
+        var sw = Stopwatch.StartNew();
+        while (!Run("xprop", "-root _NET_SUPPORTING_WM_CHECK").output.Contains("window id", StringComparison.Ordinal) && sw.ElapsedMilliseconds < 20000)
+            Thread.Sleep(100);
     }
 
     public (int code, string output) Run(string file, string args)
@@ -49,6 +52,8 @@ public sealed class ManagedDisplay : IDisposable
     }
 }
 
+[Collection(nameof(ParentsLockWindowTests))]
+[OwnDisplay]
 public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<ManagedDisplay>
 {
     /// <summary>A game on the managed display, its standard error collected.</summary>
@@ -123,16 +128,19 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         var window = Window(game);
         Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
         Thread.Sleep(1500);
-        Assert.Contains($"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}", Geometry(window));
+        var full = $"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}";
+        var sw = Stopwatch.StartNew();
+        while (!Geometry(window).Contains(full) && sw.ElapsedMilliseconds < 10000) Thread.Sleep(100);
+        Assert.Contains(full, Geometry(window));
         Assert.False(X11.KeyboardFree(display.Name!), "the game does not hold the keyboard");
 
         // Escape on the title is the back key, which quits there; in the lock it is not.
         Keys("Escape F11 alt+F4 super alt+Tab ctrl+w ctrl+q Escape");
         X11.RequestClose(display.Name!, window);
+        Assert.True(game.WaitFor("window close refused"), "the close request was not refused:\n" + game.Errors);
         Thread.Sleep(1500);
         Assert.False(game.Process.HasExited, "the game ended:\n" + game.Errors);
-        Assert.Contains($"Geometry: {ManagedDisplay.Width}x{ManagedDisplay.Height}", Geometry(window));
-        Assert.Contains("window close refused", game.Errors);
+        Assert.Contains(full, Geometry(window));
 
         HoldChord(900); // let go too early
         Thread.Sleep(1500);
@@ -319,8 +327,7 @@ public class ParentsLockWindowTests(ManagedDisplay display) : IClassFixture<Mana
         }
 
         // Outside the lock Escape is the back key, and the back key on the title quits.
-        Assert.True(game.WaitFor(TitleLoaded), "the title did not come:\n" + game.Errors);
-        Thread.Sleep(1500);
+        Assert.True(game.WaitFor(LevelCrossing.Desktop.DesktopGame.TitleReadyLine), "the title did not come:\n" + game.Errors);
         Keys("Escape");
         Assert.True(game.Process.WaitForExit(15000), "Escape on the title did not end the game:\n" + game.Errors);
         Assert.Equal(0, game.Process.ExitCode);

@@ -6,7 +6,6 @@ using Microsoft.Xna.Framework.Input;
 
 namespace LevelCrossing.Tests.Desktop;
 
-[Collection(LogFileTests.Collection)]
 public class ParentsSwitchTests
 {
     static TimeSpan S(double seconds) => TimeSpan.FromSeconds(seconds);

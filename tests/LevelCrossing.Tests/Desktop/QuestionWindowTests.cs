@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using LevelCrossing.Tests.Support;
 
@@ -10,6 +10,7 @@ namespace LevelCrossing.Tests.Desktop;
 /// picture, so the locked game keeps the focus and its keyboard grab, no second window comes up, Return answers it, and a game
 /// that ends while it is open leaves nothing of itself running.
 /// </summary>
+[Collection(nameof(QuestionWindowTests))]
 public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<ManagedDisplay>
 {
     const string Asked = " dialog open " + "The camera picture";
@@ -63,18 +64,14 @@ public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<Managed
     }
 
     /// <summary>Where the title's <paramref name="name"/> lies in a window of <paramref name="width"/> × <paramref name="height"/>
-    /// pixels: the title laid out headless at that size, its hit area's centre in window pixels.</summary>
+    /// pixels: the title laid out headless at that size, its hit area's centre in window pixels. The helper lays it out,
+    /// as a world in this process would take the place of the one a test running meanwhile has.</summary>
     static (int x, int y) TitlePlace(string name, int width, int height)
     {
-        using var w = TestWorld.WithGameContent();
-        var prefs = Path.Combine(Path.GetTempPath(), "lc-place-" + Guid.NewGuid().ToString("N"));
-        Preferences.Open(prefs).AttachTo(w.Engine);
-        w.Engine.Display.SetDeviceSize(width, height);
-        w.Engine.Boot();
-        w.Engine.Scenes.Load("SceneTitle");
-        w.Step(2);
-        var p = w.Engine.Display.LogicalToDevice(ScreenPlace.TapPoint(ScreenPlace.FindActive(w.Engine, name)!));
-        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        var (code, output, errors) = HelperProcess.Run("title-place", name, $"{width}x{height}");
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var xy = output.Trim().Split('\n')[^1].Split(' ');
+        return (int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture));
     }
 
     ulong AskCamera(Game game, int width, int height)
@@ -133,14 +130,23 @@ public class QuestionWindowTests(ManagedDisplay display) : IClassFixture<Managed
         }
         Assert.True(game.Process.WaitForExit(15000), "the game did not end:\n" + game.Errors);
         Assert.Equal(0, game.Process.ExitCode);
-        Thread.Sleep(500);
         // A copy forked from the game (a system message box is one, named so) carries its command line, and with it
-        // the preferences folder of this run; other programs' processes on the machine are not looked at.
-        var left = Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(p => p!.All(char.IsAsciiDigit))
-            .Select(p => (pid: p, command: Read($"/proc/{p}/cmdline"), name: Read($"/proc/{p}/comm").Trim()))
-            .Where(p => p.command.Contains(game.Prefs, StringComparison.Ordinal)).ToList();
+        // the preferences folder of this run; other programs' processes on the machine are not looked at. One that is
+        // on its way out is given a few seconds.
+        var sw = Stopwatch.StartNew();
+        var left = Left(game.Prefs);
+        while (left.Count > 0 && sw.ElapsedMilliseconds < 5000)
+        {
+            Thread.Sleep(100);
+            left = Left(game.Prefs);
+        }
         Assert.True(left.Count == 0, "left running: " + string.Join(", ", left.Select(p => $"{p.pid} {p.name}")));
     }
+
+    static List<(string pid, string name)> Left(string prefs) =>
+        Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(p => p!.All(char.IsAsciiDigit))
+            .Select(p => (pid: p!, command: Read($"/proc/{p}/cmdline"), name: Read($"/proc/{p}/comm").Trim()))
+            .Where(p => p.command.Contains(prefs, StringComparison.Ordinal)).Select(p => (p.pid, p.name)).ToList();
 
     static string Read(string file)
     {

@@ -4,6 +4,8 @@ using LevelCrossing.Tests.Support;
 namespace LevelCrossing.Tests.Desktop;
 
 /// <summary>The window and its display: none to open on, a size it cannot hold, a display that goes away.</summary>
+[Collection(nameof(WindowDisplayTests))]
+[OwnDisplay]
 public class WindowDisplayTests
 {
     static string Prefs() => Path.Combine(Path.GetTempPath(), "lc-prefs-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,8 @@ using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Desktop;
 
+[Collection(nameof(WindowLifecycleTests))]
+[OwnDisplay]
 public class WindowLifecycleTests
 {
     /// <summary>Starts the game's executable in a window on the test display, with its own preferences folder.</summary>
@@ -23,11 +25,13 @@ public class WindowLifecycleTests
         psi.ArgumentList.Add("--prefs");
         psi.ArgumentList.Add(prefsDir);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_CONF"] = WriteSilentAudioConfig();
-        // The user's own settings file and log stay out of it.
+        psi.Environment["ALSOFT_CONF"] = SilentAudioConfig.Value;
+        // The user's own settings file, log and one-window lock stay out of it, and games started side by side
+        // never share them.
         var home = Path.Combine(prefsDir, "home");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(home, "run");
         foreach (var (name, value) in environment)
         {
             if (value is null) psi.Environment.Remove(name);
@@ -36,12 +40,16 @@ public class WindowLifecycleTests
         return Process.Start(psi)!;
     }
 
-    static string WriteSilentAudioConfig()
+    /// <summary>Written once a run, whole under its name at once: a game starting meanwhile, of this run or another
+    /// one on the machine, never reads it half written and falls back to a real sound device.</summary>
+    static readonly Lazy<string> SilentAudioConfig = new(() =>
     {
         var path = Path.Combine(Path.GetTempPath(), "lc-alsoft-null.conf");
-        File.WriteAllText(path, "[general]\ndrivers=null\n");
+        var part = $"{path}.{Environment.ProcessId}";
+        File.WriteAllText(part, "[general]\ndrivers=null\n");
+        File.Move(part, path, overwrite: true);
         return path;
-    }
+    });
 
     internal static ulong WaitForWindow(Process game, int timeoutMs = 20000)
     {

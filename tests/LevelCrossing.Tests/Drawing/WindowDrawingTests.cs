@@ -4,6 +4,8 @@ using LevelCrossing.Tests.Support;
 namespace LevelCrossing.Tests.Drawing;
 
 /// <summary>The window's renderer, seen through the game's own screenshot of a small content scene.</summary>
+[Collection(nameof(WindowDrawingTests))]
+[OwnDisplay]
 public class WindowDrawingTests
 {
     // Canvas units from the screen centre → what the pixel there must be.

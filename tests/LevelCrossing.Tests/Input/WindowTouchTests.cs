@@ -32,6 +32,7 @@ public sealed class TouchRecorder : Component
 /// test component can report the touch test. Where to click comes from a picture of the window, so the
 /// clicks aim at what is drawn.
 /// </summary>
+[OwnDisplay]
 public sealed class WindowTouchTests
 {
     const string Scene = """

@@ -10,6 +10,8 @@ namespace LevelCrossing.Tests.Screens;
 /// screens/ads/ beside the tests for a person to look at; the checks read the banner's face at the bottom, the close
 /// button's red cross and the sky of the card's backdrop along the top, where the title's logo would show through.
 /// </summary>
+[Collection(nameof(AdWindowTests))]
+[OwnDisplay]
 public class AdWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "ads");

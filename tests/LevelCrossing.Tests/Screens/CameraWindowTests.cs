@@ -9,6 +9,8 @@ namespace LevelCrossing.Tests.Screens;
 /// preview must cover the screen behind the crossing and show them as a mirror does. The picture stays in
 /// screens/camera/ beside the tests for a person to look at.
 /// </summary>
+[Collection(nameof(CameraWindowTests))]
+[OwnDisplay]
 public class CameraWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "camera");

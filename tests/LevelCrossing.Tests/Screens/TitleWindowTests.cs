@@ -9,6 +9,8 @@ namespace LevelCrossing.Tests.Screens;
 /// trace file: splash, title, play, the option panel's way back, the title again, and the back key that quits.
 /// Screenshots of each stop stay in screens/flow/ beside the tests for a person to look at.
 /// </summary>
+[Collection(nameof(TitleWindowTests))]
+[OwnDisplay]
 public class TitleWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "flow");

@@ -10,6 +10,8 @@ namespace LevelCrossing.Tests.Settings;
 /// person to look at; the checks read them back at every button's face and caption, the markers and the two round
 /// buttons, and compare the captions of the two languages.
 /// </summary>
+[Collection(nameof(OptionWindowTests))]
+[OwnDisplay]
 public class OptionWindowTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "option");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace LevelCrossing.Tests.Settings;
 
+[Collection(nameof(PrefsKillTests))]
 public class PrefsKillTests
 {
     /// <summary>The test helper in a process of its own, saving preferences in <paramref name="dir"/> over and over.</summary>

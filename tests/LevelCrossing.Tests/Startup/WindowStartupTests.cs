@@ -7,6 +7,8 @@ using static LevelCrossing.Tests.Startup.StartupWorld;
 
 namespace LevelCrossing.Tests.Startup;
 
+[Collection(nameof(WindowStartupTests))]
+[OwnDisplay]
 public class WindowStartupTests
 {
     const string FirstRunLine = "first run: the saved data starts from its first-run values";

@@ -1,2 +1,6 @@
-// The runtime has one current world at a time; tests that build worlds run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The runtime's state is process-wide (the current world, Device settings, log listeners, the content root): every
+// class without a [Collection] is in the one collection of the assembly, and its tests run one after another. A class
+// whose tests only drive processes of their own (the game, the test helper, a sound server) names a collection of its
+// own and runs beside the others; its window tests each get a display of their own ([OwnDisplay]).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 6)]
+[assembly: TestCollectionOrderer("LevelCrossing.Tests.Support.LongestFirst", "LevelCrossing.Tests")]

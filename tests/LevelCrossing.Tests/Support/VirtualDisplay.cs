@@ -1,24 +1,52 @@
 using System.Diagnostics;
+using LevelCrossing.Tooling;
 
 namespace LevelCrossing.Tests.Support;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY, or an Xvfb started for the test run when DISPLAY is unset.
-/// <see cref="SkipReason"/> says why window tests cannot run here.
+/// The display of the window test running now, which its class asks for with <see cref="OwnDisplayAttribute"/>: an
+/// Xvfb of the test's own, or the one in DISPLAY when Xvfb is not installed. <see cref="SkipReason"/> says why window
+/// tests cannot run here.
 /// </summary>
 public static class VirtualDisplay
 {
-    static readonly Lazy<(string? name, string? skip)> Shared = new(Start);
-
-    public static string? Name => Shared.Value.name;
-    public static string? SkipReason => Shared.Value.skip;
-
-    static (string?, string?) Start()
+    /// <summary>One test's display, started on first use. The test's own flow carries it, so tests running side by
+    /// side each see theirs.</summary>
+    sealed class Lease
     {
+        readonly Lazy<(XvfbServer? server, string? name, string? skip)> _display = new(Start);
+
+        public string? Name => _display.Value.name;
+        public string? SkipReason => _display.Value.skip;
+
+        public void End()
+        {
+            if (_display.IsValueCreated) _display.Value.server?.Dispose();
+        }
+    }
+
+    static readonly AsyncLocal<Lease?> Current = new();
+
+    static Lease Held => Current.Value
+        ?? throw new InvalidOperationException("this test has no display of its own: mark its class [OwnDisplay]");
+
+    public static string? Name => Held.Name;
+    public static string? SkipReason => Held.SkipReason;
+
+    internal static void Begin() => Current.Value = new Lease();
+
+    internal static void End()
+    {
+        Current.Value?.End();
+        Current.Value = null;
+    }
+
+    static (XvfbServer?, string?, string?) Start()
+    {
+        var server = XvfbServer.TryStart("2560x1600x24", out var whyNot);
+        if (server is not null) return (server, server.Display, null);
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return (existing, null);
-        var server = LevelCrossing.Tooling.XvfbServer.TryStart("2560x1600x24", out var whyNot);
-        return server is null ? (null, whyNot) : (server.Display, null);
+        return string.IsNullOrEmpty(existing) ? (null, null, whyNot) : (null, existing, null);
     }
 
     /// <summary>Runs a program against the display and waits for it; answers its output and status.</summary>

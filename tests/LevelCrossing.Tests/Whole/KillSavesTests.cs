@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 namespace LevelCrossing.Tests.Whole;
 
 /// <summary>The real game killed with SIGKILL while it saves (the helper's "kill-saves" job), fewer times than its 1,000.</summary>
+[Collection(nameof(KillSavesTests))]
 public class KillSavesTests
 {
     [Fact]

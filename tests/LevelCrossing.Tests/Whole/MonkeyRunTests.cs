@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace LevelCrossing.Tests.Whole;
 
 /// <summary>The seeded monkey over the whole game (the helper's "monkey" job), shorter than the hour it is made for.</summary>
+[Collection(nameof(MonkeyRunTests))]
 public class MonkeyRunTests
 {
     static (int code, string output) Monkey(int seed, int frames)
