@@ -102,7 +102,7 @@ internal sealed partial class DesktopGame
             else if (_mouseUsed) IsMouseVisible = true;
         }
         _fingerTouched = _mouseUsed = false;
-        if (_note is not null && _engine.Clock.FrameCount >= _noteUntilFrame)
+        if (_note != null && _engine.Clock.FrameCount >= _noteUntilFrame)
         {
             SceneObject.Destroy(_note);
             _note = null;

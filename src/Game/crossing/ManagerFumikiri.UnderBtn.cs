@@ -6,6 +6,9 @@ public sealed partial class ManagerFumikiri
     public enum UNDER_BTN { shadanki = 0, train1 = 1, train2 = 2, train3 = 3, max = 4 }
 
     const float UNDER_BTN_W = 160, UNDER_BTN_H = 112;
+    // The crossing type's picture is found by name, number 1 for the first type: a new type then needs only its
+    // picture, where an index into ListSA would land on the next picture of the table.
+    const string FUMI_ICON = "Opt_Icon_5Shadanki_";
     // Objects with a position in the two train layers together, beyond which no button acts.
     const int TRAIN_PLACEMENT_MAX = 600;
 
@@ -92,7 +95,7 @@ public sealed partial class ManagerFumikiri
         var icon = btn == null ? null : libSprite.searchObj("Icon", btn, true);
         if (icon == null) return;
         int type = Math.Clamp(paramDat.optD_getFumi(), 0, (int)paramDat.SHADANKI_SET.max - 1);
-        libSprite.chgImage(icon, SpriteSheets.Current.Find(ListSA.getn(ListSA.GMPARTS_OPT_ICON_5_SHADANKI_1 + type)));
+        libSprite.chgImage(icon, SpriteSheets.Current.Find(FUMI_ICON + (type + 1)));
     }
 
     /// <summary>The strip plays out and hides while the option panel is open.</summary>

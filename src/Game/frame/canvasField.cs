@@ -102,7 +102,10 @@ public sealed class canvasField : libSingle<canvasField>
 
     public bool nowCoverAct() => pfOverlay != null && pfOverlay.fade_now;
 
-    public void tparts_chgImg(SceneObject obj, int sp_no) => pfOverlay?.trainParts().chgImg(obj, sp_no);
+    public void tparts_chgImg(SceneObject obj, int sp_no)
+    {
+        if (pfOverlay != null) pfOverlay.trainParts().chgImg(obj, sp_no);
+    }
 
-    public Sprite? tparts_getSprite(int sp_no) => pfOverlay?.trainParts().Atlas_GetSprite(sp_no);
+    public Sprite? tparts_getSprite(int sp_no) => pfOverlay != null ? pfOverlay.trainParts().Atlas_GetSprite(sp_no) : null;
 }

@@ -1,6 +1,7 @@
 namespace LevelCrossing.Frame;
 
-/// <summary>Game-wide data fixed at start-up.</summary>
+/// <summary>What the whole game knows once it has started: the screen's size in the game's units and the language
+/// it speaks, fixed at start-up.</summary>
 public static class gmDat
 {
     /// <summary>Texts and pictures are Japanese; false means English. Start-up sets it from the system language.</summary>

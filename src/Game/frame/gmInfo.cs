@@ -93,31 +93,30 @@ public static class gmInfo
                 Log.Info($"{SETTINGS_FILE} is missing: the house settings are used");
                 return;
             }
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one object");
+            var file = new DataFile(SETTINGS_FILE);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw file.Error("", "must be an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                string text() => file.ReadString(p.Value, p.Name);
                 switch (p.Name)
                 {
-                    case "admob_banner_id": admob_banner_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
-                    case "admob_inter_id": admob_inter_id = Text(StringOf(p)) ?? HOUSE_AD_UNIT; break;
-                    case "advertising": SetAds(StringOf(p), SETTINGS_FILE, allowFail: false); break;
-                    case "homepage_url": SetHomepage(StringOf(p), SETTINGS_FILE); break;
-                    case "app_info_site": app_info_site = Address(StringOf(p), app_info_site, p.Name); break;
-                    case "publisher_search_link": publisher_search_link = Address(StringOf(p), publisher_search_link, p.Name); break;
-                    case "safe_inset": SetInset(StringOf(p), SETTINGS_FILE); break;
+                    case "admob_banner_id": admob_banner_id = Text(text()) ?? HOUSE_AD_UNIT; break;
+                    case "admob_inter_id": admob_inter_id = Text(text()) ?? HOUSE_AD_UNIT; break;
+                    case "advertising": SetAds(text(), SETTINGS_FILE, allowFail: false); break;
+                    case "homepage_url": SetHomepage(text(), SETTINGS_FILE); break;
+                    case "app_info_site": app_info_site = Address(text(), app_info_site, p.Name); break;
+                    case "publisher_search_link": publisher_search_link = Address(text(), publisher_search_link, p.Name); break;
+                    case "safe_inset": SetInset(text(), SETTINGS_FILE); break;
                     default: Log.Error($"{SETTINGS_FILE}: unknown setting '{p.Name}' is ignored"); break;
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or ContentException)
+        catch (ContentException e)
         {
             HouseValues();
-            Log.Error($"{SETTINGS_FILE} cannot be read ({e.Message}): the house settings are used");
+            Log.Error($"the build settings cannot be read: {e.Message}; the house settings are used");
         }
     }
-
-    static string StringOf(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonException($"'{p.Name}' must be a text");
 
     /// <summary>Only a web address is taken: the title hands it to the system's link opener.</summary>
     static void SetHomepage(string text, string from) => homepage_url = Address(text, homepage_url, "homepage", from);

@@ -1,8 +1,8 @@
 namespace LevelCrossing.Frame;
 
 /// <summary>
-/// Base of every scene manager: a fixed order of overridable steps each frame, a frame-counting wait,
-/// and a full stop while the fade scene changer runs.
+/// The conductor of one screen (splash, title, play scene, option panel): the base of every scene manager, with a
+/// fixed order of overridable steps each frame, a frame-counting wait, and a full stop while the fade scene changer runs.
 /// </summary>
 public abstract class gmManager : Component
 {

@@ -1,6 +1,6 @@
 namespace LevelCrossing.Frame;
 
-/// <summary>Moves the opacity of a canvas group from 0 to 1 or from 1 to 0 over a given time.</summary>
+/// <summary>A fade of part of the screen: moves the opacity of a canvas group from 0 to 1 or from 1 to 0 over a given time.</summary>
 public sealed class libCanvasFade : Component
 {
     public enum FadeState { None = 0, FadeIn = 1, FadeOut = 2 }

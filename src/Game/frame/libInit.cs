@@ -1,6 +1,6 @@
 namespace LevelCrossing.Frame;
 
-/// <summary>What runs once at start, before the first scene: the long-lived services, the saved data and
+/// <summary>The game waking up: what runs once at start, before the first scene: the long-lived services, the saved data and
 /// the language, the global canvas, the rendering resolution and the frame rate.</summary>
 public static class libInit
 {

@@ -1,6 +1,7 @@
 namespace LevelCrossing.Frame;
 
-/// <summary>Small scene-loading helpers that leave a trace of every scene name in the debug log.</summary>
+/// <summary>Going to another screen without a cover: small scene-loading helpers that leave a trace of every scene
+/// name in the debug log.</summary>
 public static class libSceneAct
 {
     public static string getSceneName(string s_name)

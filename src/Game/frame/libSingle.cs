@@ -1,6 +1,7 @@
 namespace LevelCrossing.Frame;
 
-/// <summary>Base of the single-instance services: a lookup of the one live instance of each class.</summary>
+/// <summary>Base of the game's long-lived helpers that exist once (the sound player, the save store, the scene
+/// changers, the advertising controller): a lookup of the one live instance of each class.</summary>
 public abstract class libSingle<T> : Component where T : libSingle<T>
 {
     static T? instance;

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace LevelCrossing.Frame;
 
-/// <summary>Sizes its object, and the backgrounds given with it, to the safe width of the screen in canvas
-/// units and the full height of its canvas; once, when first enabled.</summary>
+/// <summary>Stretches the picture of a scene to the window: sizes its object, and the backgrounds given with it, to
+/// the safe width of the screen in canvas units and the full height of its canvas; once, when first enabled.</summary>
 public sealed class obj_dummycanvas : Component
 {
     public SceneObject[] obj_bg = Array.Empty<SceneObject>();

@@ -1,6 +1,6 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>The press count of the two button components.</summary>
+/// <summary>How long a pressed button looks pressed: the press count that the two button components share.</summary>
 internal static class ButtonPress
 {
     /// <summary>Counts a running press down once a frame, starting with the frame after the press (whichever

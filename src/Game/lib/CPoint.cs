@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// A shared, mutable point of two floats. The mutators change this record and hand it back for chaining;
+/// A place or a size on the game's screen: a shared, mutable point of two floats. The mutators change this record and hand it back for chaining;
 /// <see cref="cpy"/> and the static operations make new records. Screen-style means origin at the top-left
 /// of the 960 × 640 master area with y down; centred means origin at its middle with y up.
 /// </summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace LevelCrossing.Lib;
 
-/// <summary>A shared, mutable rectangle: corner (x, y), width and height. Conversions move only the corner.</summary>
+/// <summary>An area of the game's screen (the boxes of the overlap tests of libGame): a shared, mutable rectangle: corner (x, y), width and height. Conversions move only the corner.</summary>
 public sealed class CRect
 {
     const float HalfW = libGame.mst_width / 2, HalfH = libGame.mst_height / 2;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace LevelCrossing.Lib;
 
-/// <summary>A shared, mutable point of two 32-bit integers; arithmetic wraps around on overflow.
+/// <summary>A place on the game's screen in whole units: a shared, mutable point of two 32-bit integers; arithmetic wraps around on overflow.
 /// Floats are truncated toward zero (values beyond the integer range saturate).</summary>
 public sealed class IntXY
 {

@@ -1,6 +1,7 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>The parameter names of the game's animation controllers, one constant per controller and parameter.</summary>
+/// <summary>The names of the switches that start the game's animations (a barrier going down, a button pressed):
+/// one constant per controller and parameter.</summary>
 public static class ListAnimParam
 {
     public const string BTN1_B_OFF = "b_Off";

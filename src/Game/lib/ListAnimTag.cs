@@ -1,6 +1,7 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>The state tags of the game's animation controllers, one constant per controller and tag.</summary>
+/// <summary>The names by which the game recognises where an animation stands (a barrier closed, a button back at
+/// rest): the state tags of its animation controllers, one constant per controller and tag.</summary>
 public static class ListAnimTag
 {
     public const string BTN1_BRANCH = "Branch";

@@ -1,9 +1,10 @@
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// The sprite-name table: a constant per picture of the parts atlases, whose value is its index, and
-/// <see cref="list_sa"/>, the picture names by index. 0–127 are the scene and interface parts, 128–220
-/// the train parts that the train-parts atlas must hold under exactly these names.
+/// The sprite-name table: the names of the game's pictures in a fixed order, a constant per picture whose value
+/// is its place, and <see cref="list_sa"/>, the names by place. 0–127 are the scene and interface parts, 128–220
+/// the train parts that the train-parts atlas must hold under exactly these names. The table is closed: a new
+/// picture is not added here (that would move every later one) but found by its name in the sheets.
 /// </summary>
 public static class ListSA
 {

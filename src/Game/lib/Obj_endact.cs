@@ -1,7 +1,7 @@
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// Waits until its object's current state (layer 0) bears <see cref="tag_name"/>, then runs <see cref="cb_act"/>
+/// "When this animation has played out, do that" (a button press, then its action): waits until its object's current state (layer 0) bears <see cref="tag_name"/>, then runs <see cref="cb_act"/>
 /// once and removes itself, or destroys the whole object with <see cref="end_del"/>. Arming skips one step, so a
 /// state that bore the tag when a parameter was set has one frame in which to be left before it counts.
 /// An object without a controller to play ends its action on the first step that counts.

@@ -1,6 +1,7 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>Destroys its object as soon as the current state (layer 0) bears the tag "end"; checks every frame.</summary>
+/// <summary>Clears away a picture that has finished playing (a touch effect): destroys its object as soon as the
+/// current state (layer 0) bears the tag "end"; checks every frame.</summary>
 public sealed class Obj_enddel : Component
 {
     protected override void Update()

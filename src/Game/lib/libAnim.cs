@@ -1,7 +1,8 @@
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// Parameters and state tags of an object's animation controller, layer 0 only. The setters act only on an
+/// Starting and watching the animations of a picture (a barrier, a lamp, a button): parameters and state tags of
+/// an object's animation controller, layer 0 only. The setters act only on an
 /// object whose own active flag is on (its parents are not asked); on any other the value is lost.
 /// A missing object or controller answers none or false.
 /// </summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// Shared odds and ends: the screen metrics that start-up records, the safe-area edges in master
+/// The game's toolbox: shared odds and ends: the screen metrics that start-up records, the safe-area edges in master
 /// coordinates, the debug log, random numbers, small integer and angle arithmetic, number and time
 /// texts, rectangle tests, colour, platform queries and links.
 /// </summary>

@@ -1,6 +1,7 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>Keeps the child of the current language ("Jp" or "En") of language-dependent objects and removes the other.</summary>
+/// <summary>Japanese or English lettering on a picture: keeps the child of the current language ("Jp" or "En") of
+/// language-dependent objects and removes the other.</summary>
 public static class libLang
 {
     const string Jp = "Jp", En = "En";

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// The sprite and object helpers. This part is the atlas cache: an instance looks pictures up by table
+/// How scene code finds and changes what is on the screen: the sprite and object helpers. This part is the atlas cache: an instance looks pictures up by table
 /// index in one atlas, asking the atlas once per name, and runs the touch test with its own overlay flag.
 /// The static helpers live in libSprite.Objects.cs (finding, hit areas, placement, copies) and
 /// libSprite.Pictures.cs (pictures, colours, textures, tweens).

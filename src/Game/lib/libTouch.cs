@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LevelCrossing.Lib;
 
 /// <summary>
-/// How scene code reads the touch screen, from the engine's touch list of the current frame only.
+/// The child's fingers (or the mouse): how scene code reads the touch screen, from the engine's touch list of the current frame only.
 /// A touch number is a place in that list, not a finger: numbers shift when other touches come or go.
 /// A number beyond the list is not an error: phase none, every predicate false, position (0, 0).
 /// </summary>

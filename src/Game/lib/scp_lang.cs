@@ -1,6 +1,7 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>Swaps the image to its English picture once, at start, when the language is not Japanese.</summary>
+/// <summary>A picture with lettering in it: swaps the image to its English picture once, at start, when the language
+/// is not Japanese.</summary>
 public sealed class scp_lang : Component
 {
     public Sprite? image_en;

@@ -1,6 +1,6 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>The cached lookup by table index over an atlas assigned in the scene.</summary>
+/// <summary>A scene's own sheet of pictures: the cached lookup by table index over an atlas assigned in the scene.</summary>
 public sealed class singleAtlas : Component
 {
     public SpriteAtlas? _atlas;

@@ -51,10 +51,10 @@ public sealed class ManagerTitle : gmManager
         showOnly(obj_bg, paramDat.optD_getBg());
         showOnly(obj_fumi, paramDat.optD_getFumi());
 
-        pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.none);
-        pTStyleBtn?.styleChg(paramDat.styleB_Get());
+        if (pTCamBtn != null) pTCamBtn.stepChg(pTCameraBtn.CAM_STEP.none);
+        if (pTStyleBtn != null) pTStyleBtn.styleChg(paramDat.styleB_Get());
         if (paramDat.camera_Get()) camCheck_start();
-        else pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.off);
+        else if (pTCamBtn != null) pTCamBtn.stepChg(pTCameraBtn.CAM_STEP.off);
     }
 
     /// <summary>In the parents' lock the game opens no browser: the homepage button is not shown.</summary>
@@ -75,7 +75,11 @@ public sealed class ManagerTitle : gmManager
 
     static void showOnly(SceneObject?[] objs, int keep)
     {
-        for (int i = 0; i < objs.Length; i++) objs[i]?.SetActive(i == keep);
+        for (int i = 0; i < objs.Length; i++)
+        {
+            var o = objs[i];
+            if (o != null) o.SetActive(i == keep);
+        }
     }
 
     protected override void firstEx()
@@ -144,11 +148,11 @@ public sealed class ManagerTitle : gmManager
         libGame.log(" camCheck_start");
         if (_cam_ok)
         {
-            pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.on);
+            if (pTCamBtn != null) pTCamBtn.stepChg(pTCameraBtn.CAM_STEP.on);
             return;
         }
         _camCheck = true;
-        pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.check);
+        if (pTCamBtn != null) pTCamBtn.stepChg(pTCameraBtn.CAM_STEP.check);
         if (obj_pCam == null)
         {
             Log.Error("the title has no camera permission checker: camera mode stays off");
@@ -171,12 +175,12 @@ public sealed class ManagerTitle : gmManager
         if (end_ok)
         {
             _cam_ok = true;
-            pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.on);
+            if (pTCamBtn != null) pTCamBtn.stepChg(pTCameraBtn.CAM_STEP.on);
         }
         else
         {
             pic_ErrorMsg();
-            pTCamBtn?.stepChg(pTCameraBtn.CAM_STEP.off);
+            if (pTCamBtn != null) pTCamBtn.stepChg(pTCameraBtn.CAM_STEP.off);
         }
         _camCheck = false;
         if (dup_pCam != null) SceneObject.Destroy(dup_pCam);
@@ -190,13 +194,13 @@ public sealed class ManagerTitle : gmManager
         var chk = dup_pCam != null ? dup_pCam.GetComponent<pCamChk>() : null;
         var msg = chk?.errorMsg() ?? (gmDat.now_lang_jp ? ERR_MSG_JP : ERR_MSG_EN);
         if (text_errormsg != null) text_errormsg.Value = msg;
-        obj_error?.SetActive(true);
+        if (obj_error != null) obj_error.SetActive(true);
     }
 
     public void del_ErrorMsg()
     {
         err_pic = false;
-        obj_error?.SetActive(false);
+        if (obj_error != null) obj_error.SetActive(false);
     }
 
     public void nextAct(bool c_flg)

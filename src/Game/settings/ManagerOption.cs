@@ -64,7 +64,7 @@ public sealed class ManagerOption : gmManager
             libSprite.setCollider(btn.SceneObject, OPT_BTN_SIZE);
             libLang.searchOne(btn.SceneObject);
             var d = typebChg(i);
-            btn.init(d, no => _mng_Fumikiri?.optChange(d, no));
+            btn.init(d, no => { if (_mng_Fumikiri != null) _mng_Fumikiri.optChange(d, no); });
         }
         foreach (var o in new[] { obj_vol_fumi, obj_vol_other, obj_vol_frame })
             if (o != null) libLang.searchOne(o);
@@ -226,7 +226,7 @@ public sealed class ManagerOption : gmManager
     {
         paramSave.save();
         paramBGM.stop();
-        _mng_Fumikiri?.stop_Camera();
+        if (_mng_Fumikiri != null) _mng_Fumikiri.stop_Camera();
         paramSE.lampSound_Flg(false);
         libSceneFade.Instance?.Change(SCENE_TITLE, TITLE_FADE);
     }

@@ -1,7 +1,7 @@
 namespace LevelCrossing.Settings;
 
 /// <summary>
-/// The game's settings: option identifiers and their choices, where each lives in the save store, the two
+/// The choices the parents make in the option panel: option identifiers and their choices, where each lives in the save store, the two
 /// volume levels, and the values shared while the game runs (camera mode, camera count, play-area width,
 /// the train-run hand-shake).
 /// </summary>
@@ -24,6 +24,10 @@ public static class paramDat
     public enum TRAIN_PAT { zairai = 0, shinkan = 1, sl = 2, none = 3, max = 4 }
 
     public enum KYAKUSHA_PAT { onaji = 0, hira = 1, num = 2, abcd = 3, max = 4 }
+
+    // The camera-mode background is kept in the slot of the option number camera (109): an option numbered camera
+    // or higher would share it. A tenth option makes this constant negative, and the build stops here.
+    const uint OPT_SLOTS_FREE_BELOW_CAMERA = (uint)(OPT.camera - OPT.max);
 
     public static readonly int[] OPTBTN_PAT_MAX = { 3, 2, 5, 3, 4, 3, 4, 4 };
     public const int OPT_VOL_MAX = 5;

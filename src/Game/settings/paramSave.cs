@@ -1,6 +1,7 @@
 namespace LevelCrossing.Settings;
 
-/// <summary>The game's face of the save store: the named slots, the first-run defaults, full saves, sound switches.</summary>
+/// <summary>What the game remembers between runs, by name: the named slots of the save store, the first-run
+/// defaults, full saves and the sound switches.</summary>
 public static class paramSave
 {
     public enum DAT

@@ -150,7 +150,7 @@ public sealed class libSound : libSingle<libSound>
 
     public void StopBGM()
     {
-        _bgmSource?.Stop();
+        if (_bgmSource != null) _bgmSource.Stop();
         _isFadeOut = false;
     }
 

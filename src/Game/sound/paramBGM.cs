@@ -1,6 +1,7 @@
 namespace LevelCrossing.Sound;
 
-/// <summary>The music of a passing train.</summary>
+/// <summary>The music of a passing train: each of the three train types has its own tune, started from its
+/// beginning whenever a train is sent.</summary>
 public static class paramBGM
 {
     public enum PAT { max = 0 }

@@ -7,8 +7,6 @@ public static class paramSE
 
     public const int VOLUME_MAX = 10;
 
-    static readonly string[] SE_NAME = { "Ok1", "Ok2", "pi", "Back", "Effect", "touch" };
-
     static bool _lamp_se_flg;
     static Tween _lamp_se_tween;
 
@@ -23,9 +21,20 @@ public static class paramSE
     /// <summary>Plays a cue once at the other-sounds level; the bell cues and unknown values play nothing.</summary>
     public static void play(PAT pat)
     {
-        if ((uint)pat > (uint)PAT.t_efc) return;
-        libSound.Instance?.PlaySE_V(SE_NAME[(int)pat], paramDat.volOther_getF(), false);
+        if (cueClip(pat) is { } name) libSound.Instance?.PlaySE_V(name, paramDat.volOther_getF(), false);
     }
+
+    // By cue, not by place in a list: a new cue comes after the bells and needs only its line here.
+    static string? cueClip(PAT pat) => pat switch
+    {
+        PAT.all_oky => "Ok1",
+        PAT.all_okn => "Ok2",
+        PAT.all_pi => "pi",
+        PAT.back => "Back",
+        PAT.effect => "Effect",
+        PAT.t_efc => "touch",
+        _ => null,
+    };
 
     /// <summary>Rings the bell of the current bell-sound option once at the bell level.</summary>
     public static void lampPlay(bool last_f) =>

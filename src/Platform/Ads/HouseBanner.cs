@@ -41,11 +41,11 @@ internal sealed class HouseBanner : IBannerAd
             FailedToLoad?.Invoke(problem);
             return;
         }
-        if (_view is null)
+        if (_view == null)
         {
             _view = _service.MakeView(HouseAdService.BannerTemplate, banner: true);
             // Under a full-screen card that may be up already.
-            _view?.SetSiblingIndex(0);
+            if (_view != null) _view.SetSiblingIndex(0);
             Place();
         }
         _loaded = true;
@@ -87,7 +87,7 @@ internal sealed class HouseBanner : IBannerAd
     /// <summary>At the chosen edge, inside the safe area.</summary>
     void Place()
     {
-        if (_view?.Rect is not { } r) return;
+        if (_view == null || _view.Rect is not { } r) return;
         bool top = _position == AdPosition.Top;
         r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(0.5f, top ? 1 : 0);
         r.Pivot = new System.Numerics.Vector2(0.5f, top ? 1 : 0);
@@ -100,11 +100,11 @@ internal sealed class HouseBanner : IBannerAd
 
     void Refresh()
     {
-        bool visible = _loaded && _wanted && !_destroyed && _view is not null;
+        bool visible = _loaded && _wanted && !_destroyed && _view != null;
         if (visible == _visible) return;
         _visible = visible;
         if (visible) Place();
-        _view?.SetActive(visible);
+        if (_view != null) _view.SetActive(visible);
         _service.Trace(visible ? "banner shown" : "banner hidden");
     }
 }

@@ -56,7 +56,7 @@ internal sealed class HouseInterstitial : IInterstitialAd
         if (problem is null)
         {
             _view = _service.MakeView(HouseAdService.InterTemplate, banner: false);
-            if (_view is null) problem = new AdError(AdError.InternalError, "no card to show");
+            if (_view == null) problem = new AdError(AdError.InternalError, "no card to show");
         }
         if (problem is { } p)
         {
@@ -76,7 +76,7 @@ internal sealed class HouseInterstitial : IInterstitialAd
             Tween.Float(1f, 0f, HouseAdService.InterSeconds, v => ring.FillAmount = v).SetEase(Ease.Linear).SetRealTime().SetLink(ring);
     }
 
-    internal bool CloseHit(System.Numerics.Vector2 screen) => _close is { } c && c.IsActiveAndEnabled && c.Contains(screen);
+    internal bool CloseHit(System.Numerics.Vector2 screen) => _close != null && _close.IsActiveAndEnabled && _close.Contains(screen);
 
     /// <summary>Takes the card off the screen and gives the game its screen back.</summary>
     internal void Close(string how)

@@ -74,8 +74,6 @@ public sealed class Animator : Component
 
     public void SetTrigger(string name) => Set(name, AnimatorParameterKind.Trigger, 1);
 
-    public void ResetTrigger(string name) => Set(name, AnimatorParameterKind.Trigger, 0);
-
     public void SetBool(string name, bool value) => Set(name, AnimatorParameterKind.Bool, value ? 1 : 0);
 
     public void SetInteger(string name, int value) => Set(name, AnimatorParameterKind.Int, value);

@@ -51,7 +51,8 @@ internal sealed class AnimatorBindings
     {
         var c = cache[path];
         if (c is not null && c.IsLive) return c;
-        c = cache[path] = _objects[path]?.GetComponent<T>();
+        var o = _objects[path];
+        c = cache[path] = o != null ? o.GetComponent<T>() : null;
         if (c is null) Report(path, $"clip '{clip}' of '{_root.Name}': '{Describe(path)}' has no {typeof(T).Name}");
         return c;
     }

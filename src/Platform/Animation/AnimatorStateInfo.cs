@@ -20,7 +20,5 @@ public readonly struct AnimatorStateInfo
 
     public bool IsTag(string tag) => IsValid && string.Equals(Tag, tag, StringComparison.Ordinal);
 
-    public bool IsName(string name) => IsValid && string.Equals(Name, name, StringComparison.Ordinal);
-
     public override string ToString() => IsValid ? $"{Name} [{Tag}] {NormalizedTime:0.###}" : "(no state)";
 }

@@ -68,9 +68,6 @@ public sealed class DataFile
     public float ReadNumber(JsonElement v, string where) =>
         v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(where, "must be a number");
 
-    public int ReadInt(JsonElement v, string where) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw Error(where, "must be a whole number");
-
     /// <summary>An array of <paramref name="min"/> to <paramref name="max"/> numbers.</summary>
     public float[] ReadNumbers(JsonElement v, string where, int min, int max)
     {

@@ -55,9 +55,5 @@ public abstract partial class Component : RuntimeObject
     /// <summary>Runs <paramref name="routine"/> up to its first wait now, then on the main thread as it asks.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
-
     public override string ToString() => $"{GetType().Name} on {(_object is null ? "?" : _object.Name)}";
 }

@@ -137,7 +137,9 @@ public sealed class Engine
     {
         foreach (var m in ComponentTypes.StartupMethods(StartupAssemblies)) Guard(null, "start-up", () => m.Invoke(null, null));
         foreach (var a in BeforeFirstScene) Guard(null, "start-up", a);
-        var first = Scenes.FirstSceneName;
+        string? first;
+        try { first = Scenes.FirstSceneName; }
+        catch (ContentException e) { Log.Error($"the scene list cannot be used: {e.Message}"); return; }
         if (first is null) { Log.Error("the scene list is empty or missing: nothing to show"); return; }
         try { Scenes.LoadNow(first); }
         catch (ContentException e) { Log.Error($"scene '{first}' cannot be loaded: {e.Message}"); }

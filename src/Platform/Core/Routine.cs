@@ -35,8 +35,6 @@ public sealed class Routine
     public bool IsRunning { get; internal set; } = true;
 
     internal Routine(Component? owner, IEnumerator body) { Owner = owner; Body = body; }
-
-    public void Stop() => IsRunning = false;
 }
 
 /// <summary>Steps routines: after the updates for frame and time waits, at the end of the frame for end-of-frame waits.
@@ -57,11 +55,6 @@ public sealed class RoutineScheduler
         _running.Add(r);
         Advance(r);
         return r;
-    }
-
-    public void StopAll(Component owner)
-    {
-        foreach (var r in _running) if (ReferenceEquals(r.Owner, owner)) r.IsRunning = false;
     }
 
     internal void StepFrame() => Run(endOfFrame: false);

@@ -42,17 +42,18 @@ public sealed class SceneService
 
     List<string> ReadList()
     {
-        using var doc = Assets.ReadDataFile("scenes.json");
+        using var doc = Assets.ReadDataFile(ListFile);
         if (doc is null) return new List<string>();
-        try
-        {
-            return doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
-        }
-        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)
-        {
-            throw new ContentException("scenes.json", "scenes", $"the scene list cannot be read ({e.Message})", e);
-        }
+        var file = new DataFile(ListFile);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes))
+            throw file.Error("", "needs \"scenes\", an array of scene names");
+        var list = new List<string>();
+        int i = 0;
+        foreach (var e in file.ReadArray(scenes, "scenes")) list.Add(file.ReadString(e, $"scenes[{i++}]"));
+        return list;
     }
+
+    const string ListFile = "scenes.json";
 
     public bool Exists(string name)
     {

@@ -9,9 +9,11 @@ namespace LevelCrossing.Platform;
 internal static class SceneTree
 {
     /// <summary>Puts <paramref name="child"/> last under <paramref name="parent"/>; none leaves it without a parent.
-    /// The child must not have a parent yet.</summary>
+    /// A child that has a parent is refused: it would be listed under both, and the old parent's list would be wrong.</summary>
     public static void Attach(SceneObject child, SceneObject? parent)
     {
+        if (child._parent is not null)
+            throw new InvalidOperationException($"'{child.Name}' is under '{child._parent.Name}' already: detach it first.");
         child._parent = parent;
         parent?._children.Add(child);
     }

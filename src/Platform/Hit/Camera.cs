@@ -19,6 +19,4 @@ public sealed class Camera
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => screen;
-
-    public Vector3 WorldToScreenPoint(Vector3 world) => world;
 }

@@ -125,13 +125,6 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Waits <paramref name="seconds"/> before starting (inside a sequence: later than its place).</summary>
-    public Tween SetDelay(float seconds)
-    {
-        if (Live is { } c) c.Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
     /// <summary>Ties the tween to an object: once that is destroyed the tween stops without calling back.
     /// Tweens of an object or component are tied to it already.</summary>
     public Tween SetLink(RuntimeObject? owner)
@@ -208,7 +201,7 @@ public readonly struct Tween
     {
         t.Parent = seq;
         seq.Items.Add(new SequenceItem { Start = start, Tween = t });
-        seq.Duration = Math.Max(seq.Duration, start + t.Delay + t.Total);
+        seq.Duration = Math.Max(seq.Duration, start + t.Total);
     }
 
     // ---- ending ----------------------------------------------------------------------------------

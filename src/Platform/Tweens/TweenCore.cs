@@ -34,7 +34,6 @@ internal sealed class TweenCore
     internal Vector3 EndValue;
     internal float From;
     internal double Duration;
-    internal double Delay;
     internal int Loops;
     internal LoopType LoopType;
     internal Ease Ease;
@@ -67,7 +66,7 @@ internal sealed class TweenCore
         Call = null; OnStep = null; OnDone = null; Parent = null;
         Items.Clear();
         EndValue = default; From = 0; _start = default; _change = default;
-        Duration = 0; Delay = 0; Loops = 1; LoopType = LoopType.Restart; Ease = Ease.OutQuad;
+        Duration = 0; Loops = 1; LoopType = LoopType.Restart; Ease = Ease.OutQuad;
         Relative = false; RealTime = false; LastGroupStart = 0;
         Captured = false; Killed = false; Done = false; Elapsed = 0; LoopsDone = 0;
         _pass = 0; _seqLocal = -1;
@@ -82,8 +81,7 @@ internal sealed class TweenCore
     {
         if (LinkBroken()) { Killed = true; return; }
         Elapsed += dt;
-        if (Elapsed + Eps < Delay) return;
-        GoTo(Elapsed - Delay, forward: true);
+        GoTo(Elapsed, forward: true);
     }
 
     internal bool LinkBroken()
@@ -238,7 +236,7 @@ internal sealed class TweenCore
                     }
                     continue;
                 }
-                double s = it.Start + c.Delay;
+                double s = it.Start;
                 if (c.Done || to + Eps < s) continue;
                 c.GoTo(to - s, forward: true);
                 if (Stopped()) return;
@@ -248,7 +246,7 @@ internal sealed class TweenCore
         for (int i = Items.Count - 1; i >= 0; i--)
         {
             if (Items[i].Tween is not { } c) continue;
-            double s = Items[i].Start + c.Delay;
+            double s = Items[i].Start;
             if (from + Eps < s || (c.Done && to - s >= c.Total)) continue;
             c.GoTo(to - s, forward: false);
         }

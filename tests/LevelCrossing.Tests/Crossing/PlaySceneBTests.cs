@@ -203,4 +203,20 @@ public class PlaySceneBTests
         p.Mng.optChange(OPT.shadanki, (int)SHADANKI_SET.japan2);
         Assert.Equal("Opt_Icon_5Shadanki_2", Icon());
     }
+
+    /// <summary>The option panel's crossing button holds the pictures of every type; the strip's button shows the same.</summary>
+    [Fact]
+    public void For_every_crossing_type_the_button_shows_the_picture_of_the_option_panel()
+    {
+        using var p = new PlayWorld(typeB: true);
+        var panel = Assets.LoadTemplate("Prefabs/Option/Option_Panel_B")!;
+        var choices = panel.FindChild($"Board/Opt_Btn_{(int)OPT_TYPE_B.shadanki}")!.GetComponent<LevelCrossing.Settings.pPausebtn>()!.img_btnset;
+        Assert.Equal((int)SHADANKI_SET.max, choices.Length);
+        for (int type = 0; type < (int)SHADANKI_SET.max; type++)
+        {
+            optD_set(OPT.shadanki, type);
+            p.Mng.optChange(OPT.shadanki, type);
+            Assert.Equal(choices[type]!.Name, Btn(p, 0).FindChild("Icon")!.GetComponent<Image>()!.Sprite!.Name);
+        }
+    }
 }

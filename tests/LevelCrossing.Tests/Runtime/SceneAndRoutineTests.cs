@@ -65,6 +65,18 @@ public class SceneAndRoutineTests
         Assert.Contains("Scenes/Two.json: objects[0].name", w.Errors[1]);
     }
 
+    [Theory]
+    [InlineData("""{ "scenes": ["One", 5] }""", "scenes.json: scenes[1]: must be a string")]
+    [InlineData("""{ "scenes": "One" }""", "scenes.json: scenes: must be an array")]
+    [InlineData("""{ "first": "One" }""", "scenes.json: needs \"scenes\"")]
+    public void A_broken_scene_list_is_named_like_any_data_file_and_shows_nothing(string list, string message)
+    {
+        using var w = TestWorld.WithFiles(("scenes.json", list), Scene("One", "first"));
+        w.Engine.Boot();
+        Assert.Null(SceneObject.Find("first"));
+        Assert.Contains(w.Errors, e => e.Contains(message));
+    }
+
     sealed class Runner : Component
     {
         public readonly List<string> Seen = new();

@@ -147,7 +147,7 @@ public class OptionPanelContentTests
         var drawn = s.Obj("Board").Children.Select(c => (Path: c.Path, Box: Union(c))).ToList();
         var areas = s.W.Engine.FindObjectsOfType<BoxHitArea>().Where(a => a.SceneObject.Path.StartsWith(s.Root.Path, StringComparison.Ordinal))
             .Select(a => (Path: a.SceneObject.Path, Box: Box(a.SceneObject, a.Size))).ToList();
-        Assert.Equal((typeB ? 6 : 8) + 2 + 12, areas.Count);
+        Assert.Equal(Options(typeB).Length + 2 + 12, areas.Count);
         foreach (var set in new[] { drawn, areas })
             for (int i = 0; i < set.Count; i++)
                 for (int j = i + 1; j < set.Count; j++)

@@ -53,6 +53,8 @@ public class BuildSettingsTests
     [InlineData("""{ "safe_inset": "-5,0,0,0" }""", "is not four numbers")]
     [InlineData("""{ "safe_inset": "NaN,0,0,0" }""", "is not four numbers")]
     [InlineData("""{ "admob_banner_id": 12 }""", "cannot be read")]
+    [InlineData("""{ "admob_banner_id": 12 }""", "gmInfo.json: admob_banner_id: must be a string")]
+    [InlineData("""[ "admob_banner_id" ]""", "gmInfo.json: must be an object")]
     [InlineData("""{ "admob_banner_id": "x" """, "cannot be read")]
     [InlineData("""[ "admob_banner_id" ]""", "cannot be read")]
     [InlineData("""{ "banner": "x" }""", "unknown setting 'banner'")]
