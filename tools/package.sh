@@ -68,6 +68,9 @@ if [ "$rid" = linux-x64 ]; then
   cp -r "$icons/hicolor" "$pkg/share/icons/"
   cp "$root/LICENSE" "$root/README.md" "$pkg/share/doc/level-crossing/"
   cp "$root/content/Fonts/"*-LICENSE.txt "$pkg/share/doc/level-crossing/"
+  # The manual page comes from the program's own help, so the two say the same.
+  mkdir -p "$pkg/share/man/man6"
+  "$app/level-crossing" --manual-page | gzip -9n > "$pkg/share/man/man6/level-crossing.6.gz"
 
   # Check: it runs from another folder, headless, and knows its version.
   check=$(mktemp -d)
