@@ -15,7 +15,7 @@ public static class CommandLineHelp
         new(["--kiosk[=yes|no]"], "the parents' lock: full screen, keys and the window's close do nothing; hold Ctrl+Shift+Q for 2 seconds to quit (that works in every mode); `--kiosk=no` undoes a settings file's `kiosk`"),
         new(["--mute[=yes|no]"], "no sound at all (no sound device is opened)"),
         new(["--allow-screensaver[=yes|no]"], "let the screen saver run while the game plays"),
-        new(["--windowed", "--fullscreen"], "window mode; F11 toggles; full screen takes the resolution of the monitor the window is on"),
+        new(["--windowed[=yes|no]", "--fullscreen[=yes|no]"], "window mode (`--windowed=no` is `--fullscreen`); F11 toggles; full screen takes the resolution of the monitor the window is on"),
         new(["--size WxH"], "window size in pixels (default: three quarters of the monitor's height in the game's 3:2 shape, at most nine tenths of its width; from 160x120 up to what the display holds, at most 16384 a side)"),
         new(["--lang ja|en"], "language instead of the system's"),
         new(["--font FILE|FAMILY"], "font of the texts (also the `LEVELCROSSING_FONT` variable), a font file or a family that fontconfig knows; a file that is not a usable font (not a regular file, such as a pipe or a device; larger than 64 MB; not a TrueType or OpenType font, or one cut short) is refused with one message and the carried fonts are used; default: the fonts the game carries (`content/Fonts/`: Quicksand for Latin letters, Motoya L Maruberi for Japanese)"),

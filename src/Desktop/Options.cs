@@ -87,8 +87,8 @@ public sealed class Options
                     CameraChoice.Parse(o.Camera);
                     break;
                 case "--forget-camera-permission": o.ForgetCameraPermission = true; break;
-                case "--fullscreen": o.FullScreen = true; break;
-                case "--windowed": o.FullScreen = false; break;
+                case "--fullscreen": o.FullScreen = Switch(); break;
+                case "--windowed": o.FullScreen = !Switch(); break;
                 case "--lang":
                     o.Language = Next();
                     if (o.Language is not ("ja" or "en")) throw new ArgumentException("--lang takes ja or en");

@@ -26,6 +26,34 @@ public class CommandLineHelpTests
         Assert.Equal(parsed.Order(), HelpSwitches().ToHashSet().Order());
     }
 
+    [Theory]
+    [InlineData("--fullscreen", true)]
+    [InlineData("--fullscreen=yes", true)]
+    [InlineData("--fullscreen=no", false)]
+    [InlineData("--windowed", false)]
+    [InlineData("--windowed=yes", false)]
+    [InlineData("--windowed=off", true)]
+    public void Window_mode_switches_take_yes_or_no(string arg, bool fullScreen) =>
+        Assert.Equal(fullScreen, Options.Parse([arg]).FullScreen);
+
+    [Fact]
+    public void Every_switch_shown_with_yes_or_no_takes_both()
+    {
+        foreach (var form in CommandLineHelp.Switches.SelectMany(e => e.Forms).Where(f => f.EndsWith("[=yes|no]")))
+        {
+            var name = form[..form.IndexOf('[')];
+            var (bare, yes, no) = (State([name]), State([name + "=yes"]), State([name + "=no"]));
+            Assert.Equal(bare, yes);
+            Assert.NotEqual(yes, no);
+        }
+    }
+
+    static string State(string[] args)
+    {
+        var o = Options.Parse(args);
+        return string.Join(",", typeof(Options).GetFields().Where(f => !f.IsLiteral).Select(f => f.GetValue(o)));
+    }
+
     [Fact]
     public void Help_prints_the_switches_and_the_files_and_ends_well()
     {
