@@ -46,6 +46,19 @@ check_exe() {
   for t in 3 14 16 24; do   # icon, icon group, version, manifest
     [[ $types == *" $t "* ]] || { echo "package: $exe lacks resource type $t (has:$types)" >&2; exit 1; }
   done
+  local want key
+  for want in "CompanyName=The Level Crossing authors" "ProductName=Level Crossing" "OriginalFilename=level-crossing.exe" \
+              "InternalName=level-crossing.exe"; do
+    key=${want%%=*}
+    [ "$(strings -el "$exe" | grep -x -A1 "$key" | sed -n 2p)" = "${want#*=}" ] \
+      || { echo "package: $exe's version information does not say $want" >&2; exit 1; }
+  done
+}
+
+# The version information names the file the compiler wrote (level-crossing.dll); the program is the .exe beside it.
+# Same length in UTF-16, so the resource keeps its layout.
+name_exe_in_version() {
+  perl -0777 -pi -e 'my ($d, $e) = map { join("\0", split //, $_) . "\0" } "level-crossing.dll", "level-crossing.exe"; s/\Q$d\E/$e/g' "$1"
 }
 
 if [ "$rid" = check-exe ]; then check_exe "$2"; echo "package: $2 is a window program with icon, version and manifest"; exit 0; fi
@@ -88,7 +101,7 @@ else
   name="LevelCrossing-$version-win-x64"
   pkg="$out/$name"
   publish "$pkg"
-  mv "$pkg/LevelCrossing.Desktop.exe" "$pkg/level-crossing.exe"
+  name_exe_in_version "$pkg/level-crossing.exe"
   cp "$root/LICENSE" "$pkg/LICENSE.txt"
 
   check_exe "$pkg/level-crossing.exe"
