@@ -79,6 +79,8 @@ if [ "$rid" = linux-x64 ]; then
   cp "$root/packaging/linux/org.levelcrossing.LevelCrossing.desktop" "$pkg/share/applications/"
   cp "$root/packaging/linux/org.levelcrossing.LevelCrossing.metainfo.xml" "$pkg/share/metainfo/"
   cp -r "$icons/hicolor" "$pkg/share/icons/"
+  # Icons go by the application's id, as the desktop entry and the software centres look them up.
+  for icon in "$pkg"/share/icons/hicolor/*/apps/level-crossing.*; do mv "$icon" "${icon/level-crossing./org.levelcrossing.LevelCrossing.}"; done
   cp "$root/LICENSE" "$root/README.md" "$pkg/share/doc/level-crossing/"
   cp "$root/content/Fonts/"*-LICENSE.txt "$pkg/share/doc/level-crossing/"
   # The manual page comes from the program's own help, so the two say the same.

@@ -11,6 +11,7 @@ packages=(
   libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests
+  appstream appstream-util   # the package's metainfo is checked by both validators that software centres use
   binutils                  # strings: the package check reads the Windows program's version information
   pulseaudio                # sound tests: a private sound server that a test takes away from a playing game
 )
