@@ -15,10 +15,25 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' "$root/src/Desktop/Desktop.csproj")
 [ -n "$version" ] || { echo "package: no <Version> in src/Desktop/Desktop.csproj" >&2; exit 1; }
 
+# Same commit, same bytes: file times come from the commit, unless the caller sets them.
+export SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git -C "$root" log -1 --format=%ct 2>/dev/null || echo 0)}
+
+# Compiles in a build folder of its own, so nothing an earlier build left (a symbol file's path, another
+# configuration's output) reaches the package, and with the source folder's path mapped away.
 publish() {
+  local build
+  build=$(mktemp -d)
   rm -rf "$1"
   dotnet publish "$root/src/Desktop/Desktop.csproj" -c Release -r "$rid" --self-contained \
-    -p:DebugType=None -p:DebugSymbols=false -o "$1" -nologo -v quiet
+    --artifacts-path "$build" -p:DebugType=None -p:DebugSymbols=false -p:Deterministic=true \
+    -p:ContinuousIntegrationBuild=true -p:PathMap="$root/=/_/" -o "$1" -nologo -v quiet
+  rm -rf "$build"
+}
+
+# A .tar.gz of a folder whose bytes depend only on its files: sorted names, the commit's time, no owners.
+reproducible_tar() {
+  tar -C "$1" --sort=name --mtime="@$SOURCE_DATE_EPOCH" --owner=0 --group=0 --numeric-owner --mode=go-w,u+w \
+    --format=gnu -cf - "$2" | gzip -9n > "$3"
 }
 
 # Checks a Windows executable's header: a window program (no console), with an icon, version information and a manifest.
@@ -96,7 +111,7 @@ if [ "$rid" = linux-x64 ]; then
   grep -q " scene SceneSplash" "$check/trace.txt" || { echo "package: the packaged program showed no scene" >&2; exit 1; }
   rm -rf "$check"
 
-  tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+  reproducible_tar "$out" "$name" "$out/$name.tar.gz"
   echo "package: $pkg"
   echo "package: $out/$name.tar.gz"
 else

@@ -1,0 +1,28 @@
+namespace LevelCrossing.Tests.Packaging;
+
+[CollectionDefinition(PackageScript.Collection)]
+public sealed class PackageCollection : ICollectionFixture<LinuxPackages>;
+
+/// <summary>The Linux tree and its .tar.gz, made once for all the checks on them.</summary>
+public sealed class LinuxPackages : IDisposable
+{
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), $"lc-packages-{Guid.NewGuid():N}");
+    readonly Lazy<(int Code, string Output)> _made;
+
+    public LinuxPackages() => _made = new(() => PackageScript.Run("linux-x64", Folder));
+
+    /// <summary>Makes the packages on first use; a failed run fails every check with the script's output.</summary>
+    public string Made()
+    {
+        var (code, output) = _made.Value;
+        Assert.True(code == 0, output);
+        return Folder;
+    }
+
+    public string TarGz => Directory.GetFiles(Made(), "level-crossing-*-linux-x64.tar.gz").Single();
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(Folder)) Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
