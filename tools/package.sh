@@ -1,16 +1,17 @@
 #!/usr/bin/env bash
 # Makes a self-contained package of the game, runnable from any folder without a .NET installation:
 #   tools/package.sh linux-x64 OUTDIR   -> OUTDIR/level-crossing-VERSION-linux-x64/ (bin/, lib/, share/) and its .tar.gz
+#   tools/package.sh deb OUTDIR         -> the Linux package above and OUTDIR/level-crossing_VERSION_amd64.deb made from it
 #   tools/package.sh win-x64 OUTDIR     -> OUTDIR/LevelCrossing-VERSION-win-x64/ (level-crossing.exe beside its files)
 #   tools/package.sh check-exe FILE     checks that a Windows executable is a window program with icon and version
 # Needs what tools/setup.sh installs. The package is checked before the script ends: the Linux program runs
 # headless from another folder, the Windows program is a window program with its icon and version.
 set -euo pipefail
 
-usage() { echo "usage: tools/package.sh linux-x64|win-x64 OUTDIR  |  tools/package.sh check-exe FILE.exe" >&2; exit 2; }
+usage() { echo "usage: tools/package.sh linux-x64|deb|win-x64 OUTDIR  |  tools/package.sh check-exe FILE.exe" >&2; exit 2; }
 [ $# -eq 2 ] || usage
-rid=$1
-case "$rid" in linux-x64|win-x64|check-exe) ;; *) usage ;; esac
+target=$1 rid=$1
+case "$target" in linux-x64|win-x64|check-exe) ;; deb) rid=linux-x64 ;; *) usage ;; esac
 root=$(cd "$(dirname "$0")/.." && pwd)
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' "$root/src/Desktop/Desktop.csproj")
 [ -n "$version" ] || { echo "package: no <Version> in src/Desktop/Desktop.csproj" >&2; exit 1; }
@@ -114,6 +115,7 @@ if [ "$rid" = linux-x64 ]; then
   reproducible_tar "$out" "$name" "$out/$name.tar.gz"
   echo "package: $pkg"
   echo "package: $out/$name.tar.gz"
+  if [ "$target" = deb ]; then bash "$root/tools/debian-package.sh" "$pkg" "$version" "$out"; fi
 else
   name="LevelCrossing-$version-win-x64"
   pkg="$out/$name"

@@ -12,7 +12,8 @@ packages=(
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests
   appstream appstream-util   # the package's metainfo is checked by both validators that software centres use
-  binutils                  # strings: the package check reads the Windows program's version information
+  binutils                  # strings, objdump, strip: the package checks and the Debian package
+  lintian                   # the Debian package is checked as Debian checks its own
   pulseaudio                # sound tests: a private sound server that a test takes away from a playing game
 )
 

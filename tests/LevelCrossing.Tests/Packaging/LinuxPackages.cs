@@ -3,13 +3,13 @@ namespace LevelCrossing.Tests.Packaging;
 [CollectionDefinition(PackageScript.Collection)]
 public sealed class PackageCollection : ICollectionFixture<LinuxPackages>;
 
-/// <summary>The Linux tree and its .tar.gz, made once for all the checks on them.</summary>
+/// <summary>The Linux tree, its .tar.gz and the .deb, made once for all the checks on them.</summary>
 public sealed class LinuxPackages : IDisposable
 {
     public readonly string Folder = Path.Combine(Path.GetTempPath(), $"lc-packages-{Guid.NewGuid():N}");
     readonly Lazy<(int Code, string Output)> _made;
 
-    public LinuxPackages() => _made = new(() => PackageScript.Run("linux-x64", Folder));
+    public LinuxPackages() => _made = new(() => PackageScript.Run("deb", Folder));
 
     /// <summary>Makes the packages on first use; a failed run fails every check with the script's output.</summary>
     public string Made()
@@ -18,6 +18,8 @@ public sealed class LinuxPackages : IDisposable
         Assert.True(code == 0, output);
         return Folder;
     }
+
+    public string Deb => Directory.GetFiles(Made(), "level-crossing_*_amd64.deb").Single();
 
     public string TarGz => Directory.GetFiles(Made(), "level-crossing-*-linux-x64.tar.gz").Single();
 

@@ -7,8 +7,8 @@ public static class PackageScript
 {
     public const string Collection = "packages";
 
-    public static string? SkipReason => OperatingSystem.IsLinux() && ToolRun.OnPath("bash") && ToolRun.OnPath("strings")
-        ? null : "packages are made on Linux with bash and binutils (bash tools/setup.sh installs them)";
+    public static string? SkipReason => OperatingSystem.IsLinux() && ToolRun.OnPath("bash") && ToolRun.OnPath("strings") && ToolRun.OnPath("dpkg-deb")
+        ? null : "packages are made on Linux with bash, binutils and dpkg (bash tools/setup.sh installs them)";
 
     public static (int Code, string Output) Run(params string[] args) =>
         ToolRun.Run("bash", [RepoFolder.File("tools/package.sh"), .. args]);

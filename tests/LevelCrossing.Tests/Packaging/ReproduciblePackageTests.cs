@@ -20,9 +20,9 @@ public class ReproduciblePackageTests(LinuxPackages packages)
         var again = Path.Combine(Path.GetTempPath(), $"lc-packages-{Guid.NewGuid():N}");
         try
         {
-            var (code, output) = PackageScript.Run("linux-x64", again);
+            var (code, output) = PackageScript.Run("deb", again);
             Assert.True(code == 0, output);
-            foreach (var made in new[] { packages.TarGz })
+            foreach (var made in new[] { packages.TarGz, packages.Deb })
             {
                 var other = Path.Combine(again, Path.GetFileName(made));
                 Assert.True(File.ReadAllBytes(made).AsSpan().SequenceEqual(File.ReadAllBytes(other)), $"{Path.GetFileName(made)} differs between two runs");
