@@ -99,6 +99,8 @@ if [ "$rid" = linux-x64 ]; then
   for icon in "$pkg"/share/icons/hicolor/*/apps/level-crossing.*; do mv "$icon" "${icon/level-crossing./org.levelcrossing.LevelCrossing.}"; done
   cp "$root/LICENSE" "$root/README.md" "$pkg/share/doc/level-crossing/"
   cp "$root/content/Fonts/"*-LICENSE.txt "$pkg/share/doc/level-crossing/"
+  # The software centre's pictures, drawn by the game's renderer; the metainfo names them.
+  bash "$root/tools/screenshots.sh" "$app/level-crossing" "$pkg/share/level-crossing/screenshots"
   # The manual page comes from the program's own help, so the two say the same.
   mkdir -p "$pkg/share/man/man6"
   "$app/level-crossing" --manual-page | gzip -9n > "$pkg/share/man/man6/level-crossing.6.gz"
