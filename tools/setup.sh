@@ -1,7 +1,13 @@
 #!/usr/bin/env bash
 # Installs what building, running and testing need on a fresh Debian machine, where missing.
 # The .NET SDK itself is expected on PATH. Safe to run again: it only installs what is absent.
+#   bash tools/setup.sh [--windows]     --windows: also Wine, to run the Windows package in the tests
 set -euo pipefail
+
+case "${1:-}" in
+  "" | --windows) ;;
+  *) echo "usage: bash tools/setup.sh [--windows]" >&2; exit 2 ;;
+esac
 
 packages=(
   fonts-motoya-l-maruberi   # the rounded Japanese font of the pictures and texts, carried in the content
@@ -16,6 +22,7 @@ packages=(
   lintian                   # the Debian package is checked as Debian checks its own
   pulseaudio                # sound tests: a private sound server that a test takes away from a playing game
 )
+[ "${1:-}" = --windows ] && packages+=(wine wine64)   # the Windows package's test under Wine
 
 missing=()
 for p in "${packages[@]}"; do

@@ -1,7 +1,7 @@
 namespace LevelCrossing.Tests.Packaging;
 
 [CollectionDefinition(PackageScript.Collection)]
-public sealed class PackageCollection : ICollectionFixture<LinuxPackages>;
+public sealed class PackageCollection : ICollectionFixture<LinuxPackages>, ICollectionFixture<WindowsPackage>;
 
 /// <summary>The Linux tree, its .tar.gz and the .deb, made once for all the checks on them.</summary>
 public sealed class LinuxPackages : IDisposable
@@ -20,6 +20,9 @@ public sealed class LinuxPackages : IDisposable
     }
 
     public string Deb => Directory.GetFiles(Made(), "level-crossing_*_amd64.deb").Single();
+
+    /// <summary>The prefix tree the archives are made of.</summary>
+    public string Tree => Directory.GetDirectories(Made(), "level-crossing-*-linux-x64").Single();
 
     public string TarGz => Directory.GetFiles(Made(), "level-crossing-*-linux-x64.tar.gz").Single();
 

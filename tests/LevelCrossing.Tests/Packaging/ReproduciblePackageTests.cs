@@ -10,8 +10,7 @@ public class ReproduciblePackageTests(LinuxPackages packages)
     public void The_same_commit_packaged_again_gives_the_same_bytes_with_no_build_path_inside()
     {
         Skip.If(PackageScript.SkipReason is not null, PackageScript.SkipReason);
-        var first = packages.Made();
-        var tree = Directory.GetDirectories(first, "level-crossing-*-linux-x64").Single();
+        var tree = packages.Tree;
         var source = Encoding.UTF8.GetBytes(RepoFolder.Path);
         var leaks = Directory.GetFiles(tree, "*", SearchOption.AllDirectories)
             .Where(f => File.ReadAllBytes(f).AsSpan().IndexOf(source) >= 0).Select(f => Path.GetRelativePath(tree, f)).ToList();

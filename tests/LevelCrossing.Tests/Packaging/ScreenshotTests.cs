@@ -13,7 +13,7 @@ public class ScreenshotTests(LinuxPackages packages)
     {
         Skip.If(PackageScript.SkipReason is not null, PackageScript.SkipReason);
         Skip.IfNot(ToolRun.OnPath("identify"), "ImageMagick is not installed (bash tools/setup.sh installs it)");
-        var tree = Directory.GetDirectories(packages.Made(), "level-crossing-*-linux-x64").Single();
+        var tree = packages.Tree;
         var metainfo = XDocument.Load(Path.Combine(tree, "share/metainfo/org.levelcrossing.LevelCrossing.metainfo.xml"));
         var images = metainfo.Descendants("screenshot").Select(s => s.Element("image")!).ToList();
         Assert.Equal(4, images.Count);
