@@ -42,7 +42,7 @@ public static class CommandLineHelp
         new(["$XDG_CONFIG_HOME/LevelCrossing/settings.conf"], "the user's settings file, read second (`%APPDATA%\\LevelCrossing\\settings.conf` on Windows); the command line wins over both"),
         new(["$XDG_CONFIG_HOME/LevelCrossing/prefs.json"], "the saved choices and the camera permission (`~/.config` when the variable is unset; `%APPDATA%\\LevelCrossing` on Windows; the folder of `--prefs DIR`); one that cannot be read is set aside as `prefs.json.unreadable-TIME`"),
         new(["$XDG_STATE_HOME/LevelCrossing/level-crossing.log"], "the window's log (`~/.local/state` when the variable is unset; `%LOCALAPPDATA%\\LevelCrossing` on Windows); past 256 KB it becomes `level-crossing.log.1`"),
-        new(["$XDG_RUNTIME_DIR/LevelCrossing/"], "the lock that keeps one window per preferences folder (`%LOCALAPPDATA%\\LevelCrossing` on Windows)"),
+        new(["$XDG_RUNTIME_DIR/LevelCrossing/"], "the lock that keeps one window per preferences folder, and the socket a second start asks the running game through (`%LOCALAPPDATA%\\LevelCrossing` and a named pipe on Windows)"),
         new(["--trace", "--dump", "--screenshot", "--stats"], "written only where the command line names them"),
     ];
 

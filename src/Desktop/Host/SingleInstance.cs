@@ -11,6 +11,7 @@ namespace LevelCrossing.Desktop;
 /// process, so a lock file left by a killed game does not block the next start. Only a lock that another game
 /// holds counts as a second start: a lock that cannot be made at all (something else at its path, a full or
 /// read-only folder) lets the game start without the one-window guarantee, with a log line.
+/// On Windows a named pipe (<see cref="WindowsRaisePipe"/>) takes the socket's place.
 /// </summary>
 internal sealed class SingleInstance : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class SingleInstance : IDisposable
 
     readonly SafeFileHandle? _lock;
     readonly Socket? _listener;
+    readonly WindowsRaisePipe? _pipe;
     readonly string _socketPath;
 
     /// <summary>Raised on a background thread when a second start asks for the window.</summary>
@@ -32,6 +34,14 @@ internal sealed class SingleInstance : IDisposable
         _lock = lockFile;
         _socketPath = socketPath;
         if (!first || lockFile is null) return;
+        if (OperatingSystem.IsWindows())
+        {
+            _pipe = WindowsRaisePipe.Listen(WindowsRaisePipe.NameFor(socketPath), text =>
+            {
+                if (text.Trim() == RaiseWord) RaiseAsked?.Invoke();
+            });
+            return;
+        }
         try
         {
             File.Delete(socketPath); // left by a game that was killed
@@ -91,6 +101,7 @@ internal sealed class SingleInstance : IDisposable
     /// as the other game may be starting up itself.</summary>
     public bool AskToRaise()
     {
+        if (OperatingSystem.IsWindows()) return WindowsRaisePipe.Send(WindowsRaisePipe.NameFor(_socketPath), RaiseWord, TimeSpan.FromSeconds(5));
         var until = DateTime.UtcNow.AddSeconds(5);
         while (true)
         {
@@ -164,6 +175,7 @@ internal sealed class SingleInstance : IDisposable
 
     public void Dispose()
     {
+        if (OperatingSystem.IsWindows()) _pipe?.Dispose();
         if (_listener is not null)
         {
             _listener.Dispose();

@@ -19,7 +19,7 @@ public class WindowsPackageTests(WindowsPackage package)
     /// <summary>Wine's memory mapping trips the runtime's write-xor-execute protection, so the run under Wine turns it
     /// off; the package keeps it on for Windows.</summary>
     [SkippableFact]
-    public void Under_wine_the_package_reaches_the_title_and_quits_by_the_parents_chord_with_its_preferences_saved()
+    public void Under_wine_the_package_reaches_the_title_keeps_to_one_window_and_quits_by_the_parents_chord_with_its_preferences_saved()
     {
         Skip.If(PackageScript.SkipReason is not null, PackageScript.SkipReason);
         foreach (var tool in new[] { "wine", "wineboot", "wineserver", "xdotool", "import", "identify" })
@@ -39,10 +39,9 @@ public class WindowsPackageTests(WindowsPackage package)
             Assert.True(booted == 0, bootLog);
             var prefs = Path.Combine(dir.Path, "prefs");
             var trace = Path.Combine(dir.Path, "trace.txt");
+            string[] args = [package.Exe, "--windowed", "--size", "960x640", "--mute", "--camera", "none", "--prefs", WinePath(prefs)];
             var psi = new ProcessStartInfo("wine") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { package.Exe, "--windowed", "--size", "960x640", "--mute", "--camera", "none",
-                         "--prefs", WinePath(prefs), "--trace", WinePath(trace) })
-                psi.ArgumentList.Add(a);
+            foreach (var a in args.Concat(["--trace", WinePath(trace)])) psi.ArgumentList.Add(a);
             foreach (var (k, v) in env) psi.Environment[k] = v;
             using var game = Process.Start(psi)!;
             var output = game.StandardError.ReadToEndAsync();
@@ -55,6 +54,12 @@ public class WindowsPackageTests(WindowsPackage package)
                 Assert.Equal(0, ToolRun.Run("import", ["-window", "root", picture], env).Code);
                 var (_, colours) = ToolRun.Run("identify", ["-format", "%k", picture]);
                 Assert.True(int.Parse(colours, CultureInfo.InvariantCulture) > 1000, $"the screen shows {colours} colours, not the title");
+
+                // A second start on the same preferences brings the first window to the front and ends.
+                var (second, secondLog) = ToolRun.Run("wine", args, env, 60_000);
+                Assert.True(second == 0 && secondLog.Contains("its window is brought to the front"), secondLog);
+                Assert.True(WaitFor(() => File.ReadAllText(trace).Contains("a second start of the game brought this window to the front"), 10),
+                    "the first game did not hear the second start");
 
                 var (found, window) = ToolRun.Run("xdotool", ["search", "--name", "Level Crossing"], env);
                 Assert.True(found == 0, "no game window on the display");
