@@ -1,7 +1,13 @@
 #!/usr/bin/env bash
 # Installs what building, running and testing need on a fresh Debian machine, where missing.
 # The .NET SDK itself is expected on PATH. Safe to run again: it only installs what is absent.
+#   bash tools/setup.sh [--windows]     --windows: also Wine, to run the Windows package in the tests
 set -euo pipefail
+
+case "${1:-}" in
+  "" | --windows) ;;
+  *) echo "usage: bash tools/setup.sh [--windows]" >&2; exit 2 ;;
+esac
 
 packages=(
   fonts-motoya-l-maruberi   # the rounded Japanese font of the pictures and texts, carried in the content
@@ -11,8 +17,12 @@ packages=(
   libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
   imagemagick               # screenshots and picture checks in tests
+  appstream appstream-util   # the package's metainfo is checked by both validators that software centres use
+  binutils                  # strings, objdump, strip: the package checks and the Debian package
+  lintian                   # the Debian package is checked as Debian checks its own
   pulseaudio                # sound tests: a private sound server that a test takes away from a playing game
 )
+[ "${1:-}" = --windows ] && packages+=(wine wine64)   # the Windows package's test under Wine
 
 missing=()
 for p in "${packages[@]}"; do

@@ -34,35 +34,6 @@ public sealed class Options
     /// The window also has to fit the display, which is known only once the window library runs.</summary>
     public const int MaxSide = 16384;
 
-    public const string Usage = """
-        usage: level-crossing [options]        (--name=value is the same as --name value)
-          --kiosk[=yes|no]              parents' lock: full screen, keys and window close do nothing;
-                                        hold Ctrl+Shift+Q for 2 seconds to quit (that works in every mode)
-          --mute[=yes|no]               no sound
-          --allow-screensaver[=yes|no]  let the screen saver run while the game plays
-          --windowed | --fullscreen     window mode (F11 toggles)
-          --size WxH                    window size in pixels (default: a share of the monitor)
-          --lang ja|en                  language instead of the system's
-          --font FILE|FAMILY            font of the texts (also LEVELCROSSING_FONT; default: a rounded Japanese font)
-          --prefs DIR                   where preferences are kept (default: the user's config folder)
-          --content DIR                 content folder (default: beside the program)
-          --headless                    run without a window at 60 frames per second
-          --frames N                    frames to run headless (default 600)
-          --input FILE                  input script (touches and back key by frame)
-          --trace FILE                  write a line per event (frame, kind, text); in the window too
-          --dump-at F --dump FILE       write the object tree at frame F
-          --seed N                      seed of the game's random choices (default: a random seed, named in the trace)
-          --camera auto|none|test[:N]   the webcams (window default), no camera (headless default) or N test cameras
-                                        (also LEVELCROSSING_CAMERA)
-          --forget-camera-permission    withdraw the camera permission given earlier: the next camera check asks again
-          --screenshot-at F --screenshot FILE   PNG of the window at frame F, then quit (window only)
-          --stats FILE                  at quit, the main thread's work per frame and the missed frames (window only)
-          --version                     the version, then quit
-        The same switches, one a line without the dashes ("kiosk", "lang = en"), are read first from
-        /etc/level-crossing.conf and then from settings.conf in the user's configuration folder; the
-        command line wins.
-        """;
-
     public static Options Parse(string[] args)
     {
         var o = new Options();
@@ -116,8 +87,8 @@ public sealed class Options
                     CameraChoice.Parse(o.Camera);
                     break;
                 case "--forget-camera-permission": o.ForgetCameraPermission = true; break;
-                case "--fullscreen": o.FullScreen = true; break;
-                case "--windowed": o.FullScreen = false; break;
+                case "--fullscreen": o.FullScreen = Switch(); break;
+                case "--windowed": o.FullScreen = !Switch(); break;
                 case "--lang":
                     o.Language = Next();
                     if (o.Language is not ("ja" or "en")) throw new ArgumentException("--lang takes ja or en");
@@ -134,6 +105,7 @@ public sealed class Options
                 case "--allow-screensaver": o.AllowScreenSaver = Switch(); break;
                 case "--help" or "-h": throw new HelpRequested();
                 case "--version": throw new VersionRequested();
+                case "--manual-page": throw new ManualPageRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
             if (inline is not null) throw new ArgumentException($"{a} takes no value");
@@ -160,4 +132,6 @@ public sealed class Options
     public sealed class HelpRequested : Exception;
 
     public sealed class VersionRequested : Exception;
+
+    public sealed class ManualPageRequested : Exception;
 }

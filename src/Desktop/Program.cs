@@ -27,12 +27,13 @@ public static class Program
             options = Options.Parse(args);
             return null;
         }
-        catch (Options.HelpRequested) { Console.WriteLine(Options.Usage); return 0; }
+        catch (Options.HelpRequested) { Console.Write(CommandLineHelp.Text()); return 0; }
         catch (Options.VersionRequested) { Console.WriteLine($"level-crossing {Version}"); return 0; }
+        catch (Options.ManualPageRequested) { Console.Write(CommandLineHelp.ManualPage(Version)); return 0; }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"LevelCrossing: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.Write(CommandLineHelp.Text());
             return 2;
         }
     }

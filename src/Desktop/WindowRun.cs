@@ -33,7 +33,7 @@ internal static class WindowRun
             if (o.SizeGiven && (o.WindowWidth > mode.Width || o.WindowHeight > mode.Height))
             {
                 Console.Error.WriteLine($"LevelCrossing: --size {o.WindowWidth}x{o.WindowHeight} is larger than the display ({mode.Width}x{mode.Height})");
-                Console.Error.WriteLine(Options.Usage);
+                Console.Error.Write(CommandLineHelp.Text());
                 return OddArguments;
             }
             game.Run();

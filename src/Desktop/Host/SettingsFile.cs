@@ -13,7 +13,7 @@ internal static class SettingsFile
     static readonly HashSet<string> CommandLineOnly = new(StringComparer.Ordinal)
     {
         "headless", "frames", "input", "trace", "dump-at", "dump", "screenshot-at", "screenshot", "stats", "seed",
-        "forget-camera-permission", "help", "version",
+        "forget-camera-permission", "help", "version", "manual-page",
     };
 
     /// <summary>The files read at start, system-wide first.</summary>
@@ -64,7 +64,7 @@ internal static class SettingsFile
                 if (CommandLineOnly.Contains(name)) { LeftOut($"{file}:{n + 1}: {name} is for the command line only; the line is left out"); continue; }
                 try { Options.Parse([arg]); }
                 catch (ArgumentException e) { LeftOut($"{file}:{n + 1}: {OutsideFile.Printable(e.Message, 200)}; the line is left out"); continue; }
-                catch (Exception e) when (e is Options.HelpRequested or Options.VersionRequested) { continue; }
+                catch (Exception e) when (e is Options.HelpRequested or Options.VersionRequested or Options.ManualPageRequested) { continue; }
                 args.Add(arg);
             }
             if (leftOut > MessagesPerFile) warn($"{file}: {leftOut - MessagesPerFile} more lines are left out");

@@ -11,7 +11,7 @@ namespace LevelCrossing.Desktop;
 /// lock is the system's file lock, which dies with its process, so a lock file left by a killed game does not block
 /// the next start. Only a lock that another game holds counts as a second start: a lock that cannot be made at all
 /// (something else at its path, a full or read-only folder) lets the game start without the one-window guarantee,
-/// with a log line.
+/// with a log line. On Windows a named pipe (<see cref="WindowsRaisePipe"/>) takes the socket's place.
 /// </summary>
 internal sealed class SingleInstance : IDisposable
 {
@@ -19,6 +19,7 @@ internal sealed class SingleInstance : IDisposable
 
     readonly SafeFileHandle? _lock;
     readonly Socket? _listener;
+    readonly WindowsRaisePipe? _pipe;
     readonly string _socketPath;
 
     /// <summary>Raised on a background thread when a second start asks for the window.</summary>
@@ -36,6 +37,11 @@ internal sealed class SingleInstance : IDisposable
         _lock = lockFile;
         _socketPath = socketPath;
         if (!first || lockFile is null) return;
+        if (OperatingSystem.IsWindows())
+        {
+            _pipe = WindowsRaisePipe.Listen(WindowsRaisePipe.NameFor(socketPath), Heard);
+            return;
+        }
         try
         {
             File.Delete(socketPath); // left by a game that was killed
@@ -95,6 +101,8 @@ internal sealed class SingleInstance : IDisposable
     /// lock on; answers whether it heard. Tries for a few seconds, as the other game may be starting up itself.</summary>
     public bool AskToRaise(bool locked)
     {
+        var word = locked ? LockWord : RaiseWord;
+        if (OperatingSystem.IsWindows()) return WindowsRaisePipe.Send(WindowsRaisePipe.NameFor(_socketPath), word, TimeSpan.FromSeconds(5));
         var until = DateTime.UtcNow.AddSeconds(5);
         while (true)
         {
@@ -102,7 +110,7 @@ internal sealed class SingleInstance : IDisposable
             {
                 using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                 s.Connect(new UnixDomainSocketEndPoint(_socketPath));
-                s.Send(Encoding.ASCII.GetBytes((locked ? LockWord : RaiseWord) + "\n"));
+                s.Send(Encoding.ASCII.GetBytes(word + "\n"));
                 return true;
             }
             catch (SocketException)
@@ -127,13 +135,19 @@ internal sealed class SingleInstance : IDisposable
                 {
                     client.ReceiveTimeout = 2000;
                     int n = client.Receive(buffer);
-                    var word = Encoding.ASCII.GetString(buffer, 0, n).Trim();
-                    if (word == LockWord) LockAsked?.Invoke();
-                    if (word is RaiseWord or LockWord) RaiseAsked?.Invoke();
+                    Heard(Encoding.ASCII.GetString(buffer, 0, n));
                 }
                 catch (SocketException) { }
             }
         }
+    }
+
+    /// <summary>A line from a second start, through the socket or the pipe: "raise", or "kiosk" to raise and lock.</summary>
+    void Heard(string line)
+    {
+        var word = line.Trim();
+        if (word == LockWord) LockAsked?.Invoke();
+        if (word is RaiseWord or LockWord) RaiseAsked?.Invoke();
     }
 
     /// <summary>The user's runtime folder for the game: $XDG_RUNTIME_DIR/LevelCrossing, %LOCALAPPDATA%\LevelCrossing on
@@ -170,6 +184,7 @@ internal sealed class SingleInstance : IDisposable
 
     public void Dispose()
     {
+        if (OperatingSystem.IsWindows()) _pipe?.Dispose();
         if (_listener is not null)
         {
             _listener.Dispose();
