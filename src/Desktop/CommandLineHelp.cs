@@ -27,7 +27,7 @@ public static class CommandLineHelp
         new(["--trace FILE"], "one line per event (headless, and in the window too, written out after every frame)"),
         new(["--dump-at F --dump FILE"], "the object tree at frame F"),
         new(["--seed N"], "seed of the game's random choices (0 to 2147483647; default random, named in the trace)"),
-        new(["--screenshot-at F --screenshot FILE"], "a PNG of the window at frame F, then quit (window only)"),
+        new(["--screenshot-at F --screenshot FILE"], "a PNG of the window at frame F, then quit, in the parents' lock too (window only)"),
         new(["--camera auto|none|test[:N]"], "the cameras: the webcams (window default), no camera (headless default), or N test cameras (2 when N is left out) that film a moving picture with their number; also the `LEVELCROSSING_CAMERA` variable"),
         new(["--forget-camera-permission"], "withdraw the camera permission a parent gave: the next camera check asks again"),
         new(["--stats FILE"], "at quit, the main thread's work per frame (world step, drawing list, hand-over to the graphics driver, their sum: p50, p99, max in ms) and the missed frames (window only)"),
