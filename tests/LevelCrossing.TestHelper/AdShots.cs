@@ -63,9 +63,9 @@ public static class AdShots
     /// run until the banner shows (and, for <see cref="Shot.Interstitial"/>, the card is up).</summary>
     static HeadlessHost Title(Shot shot, string prefs)
     {
+        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
         Device.LanguageOverride = shot.Language;
         Device.NetworkProbe = () => true;
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
         host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
         Preferences.Open(prefs).AttachTo(host.Engine);
         host.Engine.Display.SetDeviceSize(shot.Width, shot.Height);

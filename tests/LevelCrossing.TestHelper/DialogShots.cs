@@ -22,9 +22,9 @@ public static class DialogShots
 
     static HeadlessHost Title(int width, int height, string lang, bool camera)
     {
-        Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
+        Device.LanguageOverride = lang;
         host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
         Preferences.Open(prefs).AttachTo(host.Engine);
         CameraService.Use(host.Engine, new SyntheticCameras(2));

@@ -47,7 +47,6 @@ public static class OptionShots
             }
             finally
             {
-                Device.LanguageOverride = null;
                 if (Directory.Exists(prefs)) Directory.Delete(prefs, true);
             }
         })).ToArray());
@@ -59,8 +58,8 @@ public static class OptionShots
     /// over the panel's corner, the picture is taken.</summary>
     static (HeadlessHost host, ManagerOption panel) Stage(Shot shot, string prefs)
     {
-        Device.LanguageOverride = shot.Jp ? "ja" : "en";
         var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
+        Device.LanguageOverride = shot.Jp ? "ja" : "en";
         host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
         Preferences.Open(prefs).AttachTo(host.Engine);
         host.Engine.Display.SetDeviceSize(shot.WindowWidth, Shot.WindowHeight);

@@ -31,9 +31,9 @@ public static class PlayShots
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
     internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
     {
-        Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
+        Device.LanguageOverride = lang;
         host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
         Preferences.Open(prefs).AttachTo(host.Engine);
         host.Engine.Display.SetDeviceSize(width, height);
