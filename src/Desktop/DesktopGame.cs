@@ -59,6 +59,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         // The sheets are chosen once, for the window's size at start.
         SpriteSheets.PixelsPerUnit = SpriteSheets.PixelsPerUnitFor(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _engine = new Engine(GameSetup.GameAssembly);
+        GameSetup.AttachLanguage(_options);
         StartStats();
         // A window can run for hours: the trace goes to the file of --trace, or nowhere.
         GameSetup.AttachTrace(_engine, _options, TraceFile);

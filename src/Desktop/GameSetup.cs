@@ -8,11 +8,13 @@ internal static class GameSetup
     public static void Prepare(Options o)
     {
         if (o.ContentDir is not null) Assets.Root = Path.GetFullPath(o.ContentDir);
-        Device.LanguageOverride = o.Language;
         // Every run has a seed, so that any run can be replayed with --seed.
         o.Seed ??= Random.Shared.Next();
         Device.SeedRandom(o.Seed.Value);
     }
+
+    /// <summary>The language of --lang, set once the world is made: a new world starts from the system's.</summary>
+    public static void AttachLanguage(Options o) => Device.LanguageOverride = o.Language;
 
     /// <summary>The file of --trace, opened before the world starts; false, with a message, when it cannot be written.</summary>
     public static bool OpenTrace(Options o, out StreamWriter? trace)

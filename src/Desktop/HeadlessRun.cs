@@ -8,6 +8,7 @@ internal static class HeadlessRun
         GameSetup.Prepare(o);
         var host = new HeadlessHost(null, GameSetup.GameAssembly);
         host.Engine.StartupAssemblies.Add(GameSetup.GameAssembly);
+        GameSetup.AttachLanguage(o);
         if (o.InputFile is not null)
         {
             try { host.Script = InputScript.Load(o.InputFile); }

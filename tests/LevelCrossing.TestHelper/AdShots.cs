@@ -9,7 +9,7 @@ namespace LevelCrossing.TestHelper;
 /// The house advertisements drawn by the window's renderer in a window of this process: the title with its banner
 /// and the full-screen card above it, in Japanese and in English, on a 3:2 and a 16:9 screen. Beside every picture
 /// NAME.png a file NAME.areas lists boxes of window pixels and the colour they must mostly have, as
-/// <see cref="CrossingShots.Area"/> does.
+/// <see cref="PictureArea"/> says.
 /// </summary>
 public static class AdShots
 {
@@ -52,7 +52,7 @@ public static class AdShots
                 var host = Title(shot, prefs);
                 renderer.Draw(host.Engine);
                 Screenshot.Save(device, Path.Combine(folder, shot.Name + ".png"));
-                File.WriteAllLines(Path.Combine(folder, shot.Name + ".areas"), Areas(host.Engine, shot).Select(a => a.ToString()));
+                PictureArea.Write(folder, shot.Name, Areas(host.Engine, shot));
                 host.Engine.Shutdown();
             }
             finally { try { Directory.Delete(prefs, true); } catch (IOException) { } }
@@ -63,13 +63,7 @@ public static class AdShots
     /// run until the banner shows (and, for <see cref="Shot.Interstitial"/>, the card is up).</summary>
     static HeadlessHost Title(Shot shot, string prefs)
     {
-        Device.LanguageOverride = shot.Language;
-        Device.NetworkProbe = () => true;
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
-        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
-        Preferences.Open(prefs).AttachTo(host.Engine);
-        host.Engine.Display.SetDeviceSize(shot.Width, shot.Height);
-        host.Engine.Boot();
+        var host = ShotWorld.Boot(shot.Width, shot.Height, shot.Language, prefs, _ => Device.NetworkProbe = () => true);
         host.Engine.Scenes.Load("SceneTitle");
         host.Step();
         var house = HouseAdService.Install(host.Engine);
@@ -92,12 +86,12 @@ public static class AdShots
         return host;
     }
 
-    static IEnumerable<CrossingShots.Area> Areas(Engine world, Shot shot)
+    static IEnumerable<PictureArea> Areas(Engine world, Shot shot)
     {
         var display = world.Display;
         float k = (float)shot.Width / display.Width;
         // A box in the object's own units, from (x0, y0) to (x1, y1) about its pivot, y up.
-        CrossingShots.Area Box(string what, SceneObject o, float x0, float y0, float x1, float y1, string kind, float share)
+        PictureArea Box(string what, SceneObject o, float x0, float y0, float x1, float y1, string kind, float share)
         {
             var m = o.WorldMatrix;
             float sx = MathF.Abs(m.M11) * k, sy = MathF.Abs(m.M22) * k;

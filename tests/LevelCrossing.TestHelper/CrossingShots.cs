@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LevelCrossing.Crossing;
 using LevelCrossing.Desktop.Rendering;
@@ -39,21 +38,6 @@ public static class CrossingShots
             new[] { (TRAIN_PAT.zairai, ARROW_PAT.right) }, 30, Effects: true),
     };
 
-    /// <summary>A box of window pixels (left, top, right, bottom) of which at least <see cref="Share"/> must be of <see cref="Kind"/>.</summary>
-    public sealed record Area(string What, float Left, float Top, float Right, float Bottom, string Kind, float Share)
-    {
-        public override string ToString() => string.Join('\t', What, N(Left), N(Top), N(Right), N(Bottom), Kind, N(Share));
-
-        public static Area Parse(string line)
-        {
-            var f = line.Split('\t');
-            float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-            return new Area(f[0], F(1), F(2), F(3), F(4), f[5], F(6));
-        }
-
-        static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-    }
-
     /// <summary>The colours looked for: a lit red lamp, the lit amber lamp, a barrier arm's stripes, the bodies of the
     /// three leading pieces, a cream lettering plate, and the navy of outlines and captions.</summary>
     public static bool Passes(string kind, byte r, byte g, byte b) => kind switch
@@ -80,7 +64,7 @@ public static class CrossingShots
                 var (host, stage) = Stage(shot);
                 renderer.Draw(host.Engine);
                 Screenshot.Save(device, Path.Combine(folder, shot.Name + ".png"));
-                File.WriteAllLines(Path.Combine(folder, shot.Name + ".areas"), Areas(host.Engine, stage, shot).Select(a => a.ToString()));
+                PictureArea.Write(folder, shot.Name, Areas(host.Engine, stage, shot));
                 paramSE.lampSound_Flg(false);
                 host.Engine.Shutdown();
             }
@@ -128,33 +112,15 @@ public static class CrossingShots
         return (host, stage);
     }
 
-    /// <summary>Where a point of an object's own space is drawn in the window, in window pixels from the top left.</summary>
-    public static Vector2 WindowPoint(Engine world, SceneObject o, Vector2 local)
-    {
-        var display = world.Display;
-        float k = display.ViewScale;
-        var offset = display.ViewOffset;
-        var m = o.WorldMatrix;
-        var p = Vector2.Transform(local, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42));
-        return new Vector2(offset.X + p.X * k, offset.Y + (display.Height - p.Y) * k);
-    }
-
-    /// <summary>The window box between two points of an object's own space, to look for a kind of colour in.</summary>
-    public static Area WindowBox(Engine world, string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share)
-    {
-        Vector2 p = WindowPoint(world, o, a), q = WindowPoint(world, o, b), min = Vector2.Min(p, q), max = Vector2.Max(p, q);
-        return new Area(what, min.X, min.Y, max.X, max.Y, kind, share);
-    }
-
     static SceneObject Set(SceneObject stage, Shot shot) => stage.FindChild("Fumikiri/Shadanki" + ((int)shot.Type + 1))!;
 
     /// <summary>Where to look: every lit lamp, each barrier arm lying level, the leading piece of every train on the
     /// lower track where it is in view between the barrier machines, and a lettering plate in view between the posts.</summary>
-    static List<Area> Areas(Engine world, SceneObject stage, Shot shot)
+    static List<PictureArea> Areas(Engine world, SceneObject stage, Shot shot)
     {
-        Vector2 Window(SceneObject o, Vector2 local) => WindowPoint(world, o, local);
-        Area Box(string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share) => WindowBox(world, what, o, a, b, kind, share);
-        var areas = new List<Area>();
+        Vector2 Window(SceneObject o, Vector2 local) => PictureArea.WindowPoint(world, o, local);
+        PictureArea Box(string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share) => PictureArea.Between(world, what, o, a, b, kind, share);
+        var areas = new List<PictureArea>();
         foreach (var side in new[] { "Left", "Right" })
         {
             foreach (var lamp in Set(stage, shot).FindChild(side)!.DepthFirst().First(o => o.Name == "Lamps").Children)

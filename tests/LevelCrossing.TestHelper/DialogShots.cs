@@ -22,15 +22,12 @@ public static class DialogShots
 
     static HeadlessHost Title(int width, int height, string lang, bool camera)
     {
-        Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
-        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
-        Preferences.Open(prefs).AttachTo(host.Engine);
-        CameraService.Use(host.Engine, new SyntheticCameras(2));
-        DrawnDialog.Install(host.Engine);
-        host.Engine.Display.SetDeviceSize(width, height);
-        host.Engine.Boot();
+        var host = ShotWorld.Boot(width, height, lang, prefs, world =>
+        {
+            CameraService.Use(world, new SyntheticCameras(2));
+            DrawnDialog.Install(world);
+        });
         host.Engine.Scenes.Load("SceneTitle");
         host.Step(120);
         var button = ScreenPlace.TapPoint(ScreenPlace.FindActive(host.Engine, camera ? "Btn_Camera" : "Btn_Webpage")!);

@@ -5,14 +5,13 @@ using LevelCrossing.Lib;
 using LevelCrossing.Settings;
 using LevelCrossing.Sound;
 using static LevelCrossing.Settings.paramDat;
-using Area = LevelCrossing.TestHelper.CrossingShots.Area;
 
 namespace LevelCrossing.TestHelper;
 
 /// <summary>
 /// The open option panel drawn by the window's renderer in the two play scenes, in Japanese and English, on screens
 /// of 3:2, 16:9 and 4:3 (640 logical pixels high, drawn at 1.5 window pixels each). Beside every
-/// picture NAME.png a file NAME.areas lists the boxes to look at (<see cref="CrossingShots.Area"/>).
+/// picture NAME.png a file NAME.areas lists the boxes to look at (<see cref="PictureArea"/>).
 /// </summary>
 public static class OptionShots
 {
@@ -41,13 +40,12 @@ public static class OptionShots
                 var (host, panel) = Stage(shot, prefs);
                 renderer.Draw(host.Engine);
                 Screenshot.Save(device, Path.Combine(folder, shot.Name + ".png"));
-                File.WriteAllLines(Path.Combine(folder, shot.Name + ".areas"), Areas(host.Engine, panel).Select(a => a.ToString()));
+                PictureArea.Write(folder, shot.Name, Areas(host.Engine, panel));
                 paramSE.lampSound_Flg(false);
                 host.Engine.Shutdown();
             }
             finally
             {
-                Device.LanguageOverride = null;
                 if (Directory.Exists(prefs)) Directory.Delete(prefs, true);
             }
         })).ToArray());
@@ -59,12 +57,7 @@ public static class OptionShots
     /// over the panel's corner, the picture is taken.</summary>
     static (HeadlessHost host, ManagerOption panel) Stage(Shot shot, string prefs)
     {
-        Device.LanguageOverride = shot.Jp ? "ja" : "en";
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
-        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
-        Preferences.Open(prefs).AttachTo(host.Engine);
-        host.Engine.Display.SetDeviceSize(shot.WindowWidth, Shot.WindowHeight);
-        host.Engine.Boot();
+        var host = ShotWorld.Boot(shot.WindowWidth, Shot.WindowHeight, shot.Jp ? "ja" : "en", prefs);
         foreach (var (opt, value) in new[] { (OPT.bg_chg, 2), (OPT.effect, 4), (OPT.shadanki, 2), (OPT.arrow, 2), (OPT.train, 2), (OPT.kyakusha, 1) })
             optD_set(opt, value);
         volFumi_set(3);
@@ -98,12 +91,12 @@ public static class OptionShots
 
     /// <summary>Where to look: each option button's face (cream) and caption (navy), each gauge's marker (red), the
     /// close button's cross (red) and the back button's arrow (navy outline).</summary>
-    static List<Area> Areas(Engine world, ManagerOption panel)
+    static List<PictureArea> Areas(Engine world, ManagerOption panel)
     {
         var board = panel.SceneObject.FindChild("Board")!;
-        Area Box(string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share) =>
-            CrossingShots.WindowBox(world, what, o, a, b, kind, share);
-        var areas = new List<Area>();
+        PictureArea Box(string what, SceneObject o, Vector2 a, Vector2 b, string kind, float share) =>
+            PictureArea.Between(world, what, o, a, b, kind, share);
+        var areas = new List<PictureArea>();
         foreach (var btn in board.Children.Where(c => c.Name.StartsWith("Opt_Btn_", StringComparison.Ordinal)))
         {
             areas.Add(Box(btn.Name + " face", btn, new(-70, -76), new(70, -30), "cream", 0.4f));

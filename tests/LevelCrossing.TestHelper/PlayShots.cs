@@ -31,13 +31,8 @@ public static class PlayShots
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
     internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
     {
-        Device.LanguageOverride = lang;
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content"), typeof(libGame).Assembly);
-        host.Engine.StartupAssemblies.Add(typeof(libGame).Assembly);
-        Preferences.Open(prefs).AttachTo(host.Engine);
-        host.Engine.Display.SetDeviceSize(width, height);
-        host.Engine.Boot();
+        var host = ShotWorld.Boot(width, height, lang, prefs);
         optD_set(OPT.sousa, 1);
         optD_set(OPT.arrow, (int)ARROW_PAT.rl);
         optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.hira);

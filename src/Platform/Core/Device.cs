@@ -11,7 +11,8 @@ public enum DevicePlatform { Linux, Windows, MacOS, Android, IPhone, Other }
 
 /// <summary>
 /// What the game may ask about the machine it runs on: language, network, randomness, links, platform,
-/// build kind and the clock. Hosts and tests replace the pluggable parts (link opener, network probe, clock).
+/// build kind and the clock. Hosts and tests replace the pluggable parts (link opener, network probe, clock);
+/// every new world starts from the system's own (<see cref="ResetForWorld"/>).
 /// </summary>
 public static class Device
 {
@@ -20,6 +21,19 @@ public static class Device
 
     /// <summary>Whether the machine has the phone's back key; the desktop reports Escape as that key.</summary>
     public static bool HasBackKey { get; set; } = true;
+
+    /// <summary>What one world may have changed is put back for the next: a script's network line, a test's
+    /// clock or language, the host's link opener. Hosts set their own after making the world.</summary>
+    [WorldStart]
+    internal static void ResetForWorld()
+    {
+        HasBackKey = true;
+        LanguageOverride = null;
+        NetworkProbe = AnyRoutableInterface;
+        UrlOpener = Record;
+        _opened.Clear();
+        UtcClock = SystemClock;
+    }
 
     // ---- language ----------------------------------------------------------------------------------
 
@@ -208,7 +222,9 @@ public static class Device
     public static bool IsDebugBuild => Log.DebugBuild;
 
     /// <summary>The current time in UTC; replaceable for tests.</summary>
-    public static Func<DateTime> UtcClock { get; set; } = static () => DateTime.UtcNow;
+    public static Func<DateTime> UtcClock { get; set; } = SystemClock;
+
+    static DateTime SystemClock() => DateTime.UtcNow;
 
     public static DateTime UtcNow => UtcClock();
 }

@@ -78,13 +78,15 @@ public sealed class Engine
     public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
 
     /// <summary>A new world for the components of <paramref name="componentAssemblies"/> (the runtime's own are
-    /// always known); their <see cref="WorldStartAttribute"/> methods run first. Hosts, tests and benchmarks
+    /// always known); their <see cref="WorldStartAttribute"/> methods, and the runtime's, run first. Hosts, tests and benchmarks
     /// all make their world this way.</summary>
     public Engine(params System.Reflection.Assembly[] componentAssemblies)
     {
         ComponentTypes.Register(typeof(Engine).Assembly);
         foreach (var a in componentAssemblies) ComponentTypes.Register(a);
-        foreach (var m in ComponentTypes.WorldStartMethods(componentAssemblies)) m.Invoke(null, null);
+        // The runtime's own process-wide state is put back first, then that of the given assemblies.
+        var runtime = typeof(Engine).Assembly;
+        foreach (var m in ComponentTypes.WorldStartMethods([runtime, .. componentAssemblies.Where(a => a != runtime)])) m.Invoke(null, null);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneService(this);
         SpriteSheets.RegisterAssets();

@@ -9,10 +9,18 @@ public enum LogKind { Debug, Info, Error }
 public static class Log
 {
 #if DEBUG
-    public static bool DebugBuild { get; set; } = true;
+    const bool BuiltForDebug = true;
 #else
-    public static bool DebugBuild { get; set; } = false;
+    const bool BuiltForDebug = false;
 #endif
+
+    /// <summary>Whether debug lines are written: the build's kind, unless a test of the running world says otherwise.</summary>
+    public static bool DebugBuild { get; set; } = BuiltForDebug;
+
+    /// <summary>A new world writes debug lines as its build does. Where lines go (<see cref="ToConsole"/>,
+    /// the listeners) is the host's choice for the whole process and stays.</summary>
+    [WorldStart]
+    internal static void ResetForWorld() => DebugBuild = BuiltForDebug;
 
     /// <summary>Whether lines are also written to standard error (the headless trace has them anyway).</summary>
     public static bool ToConsole { get; set; } = true;

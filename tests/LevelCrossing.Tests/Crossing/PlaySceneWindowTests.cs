@@ -12,17 +12,7 @@ namespace LevelCrossing.Tests.Crossing;
 [OwnDisplay]
 public class PlaySceneWindowTests
 {
-    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "play");
-
-    static (int w, int h, byte[] rgba) Shot(string name, string args)
-    {
-        Directory.CreateDirectory(Folder);
-        var file = Path.Combine(Folder, name + ".png");
-        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
-        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" play-shot \"{file}\" {args}", 120000);
-        Assert.True(code == 0, $"exit {code}: {output}");
-        return PngFile.Read(file);
-    }
+    static (int w, int h, byte[] rgba) Shot(string name, string args) => WindowPictures.PlayShot("play", name, args, out _);
 
     /// <summary>The share of pixels in a box (fractions of the picture, top-left origin) that pass a colour test.</summary>
     static double Share((int w, int h, byte[] rgba) png, double left, double top, double right, double bottom, Func<byte, byte, byte, bool> kind)
@@ -46,7 +36,6 @@ public class PlaySceneWindowTests
     [SkippableFact]
     public void Style_A_shows_the_train_passing_behind_the_closed_crossing()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         var png = Shot("a_960x640_ja", "a 960x640 ja 40");
         Assert.Equal((960, 640), (png.w, png.h));
         // The commuter train comes in from the right on the lower track, between the sky and the rail.
@@ -56,7 +45,6 @@ public class PlaySceneWindowTests
     [SkippableFact]
     public void Style_B_shows_the_strip_under_the_picture_and_a_touch_effect_over_the_open_panel()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         var b = Shot("b_1280x720_en", "b 1280x720 en 40");
         // Along the bottom the strip: its orange tray round the cream faces of the four buttons.
         Assert.True(Share(b, 0.2, 0.82, 0.8, 0.99, Orange) > 0.08);

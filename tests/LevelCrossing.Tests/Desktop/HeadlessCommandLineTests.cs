@@ -55,6 +55,15 @@ public class HeadlessCommandLineTests
         return File.ReadAllLines(trace);
     }
 
+    [Theory]
+    [InlineData("ja", true)]
+    [InlineData("en", false)]
+    public void The_game_runs_in_the_language_of_the_command_line_whatever_the_system_has(string lang, bool japanese)
+    {
+        RunTrace("--lang", lang);
+        Assert.Equal(japanese, LevelCrossing.Frame.gmDat.now_lang_jp);
+    }
+
     [Fact]
     public void A_seed_is_named_on_the_first_line_and_replays_the_run_exactly()
     {

@@ -88,14 +88,10 @@ public class SceneManagerBaseTests
     {
         var (w, m) = World();
         using var _ = w;
-        try
-        {
-            Device.HasBackKey = false;
-            w.Host.PressBack();
-            w.Step();
-            Assert.DoesNotContain(m.Steps, s => s.StartsWith("back"));
-        }
-        finally { Device.HasBackKey = true; }
+        Device.HasBackKey = false;
+        w.Host.PressBack();
+        w.Step();
+        Assert.DoesNotContain(m.Steps, s => s.StartsWith("back"));
     }
 
     [Fact]

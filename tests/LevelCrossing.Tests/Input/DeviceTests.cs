@@ -9,15 +9,10 @@ namespace LevelCrossing.Tests.Input;
 public sealed class DeviceTests : IDisposable
 {
     readonly TestWorld _w = TestWorld.WithFiles();
-    readonly Action<Uri> _opener = Device.UrlOpener;
-    readonly Func<bool> _probe = Device.NetworkProbe;
     readonly string? _setting = Environment.GetEnvironmentVariable(Device.LanguageSetting);
 
     public void Dispose()
     {
-        Device.UrlOpener = _opener;
-        Device.NetworkProbe = _probe;
-        Device.LanguageOverride = null;
         Environment.SetEnvironmentVariable(Device.LanguageSetting, _setting);
         _w.Dispose();
     }
@@ -82,7 +77,6 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void The_headless_opener_records_the_address_in_the_trace()
     {
-        Device.UrlOpener = _opener;
         int before = Device.OpenedUrls.Count;
         libGame.openLink("https://example.com/series");
         libGame.openLink("file:///etc/passwd");
@@ -165,12 +159,10 @@ public sealed class DeviceTests : IDisposable
         Assert.All(a, v => Assert.InRange(v, 3, 5));
         Assert.Equal(4, Device.RandomRange(4, 4));
         Assert.Equal(4, Device.RandomRange(4, -1));
-        var fixedTime = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-        var clock = Device.UtcClock;
-        Device.UtcClock = () => fixedTime;
-        try { Assert.Equal(fixedTime, Device.UtcNow); }
-        finally { Device.UtcClock = clock; }
         Assert.Equal(DateTimeKind.Utc, Device.UtcNow.Kind);
+        var fixedTime = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        Device.UtcClock = () => fixedTime;
+        Assert.Equal(fixedTime, Device.UtcNow);
         Assert.Equal(OperatingSystem.IsLinux() ? DevicePlatform.Linux : Device.Platform, Device.Platform);
         Assert.Equal(Log.DebugBuild, Device.IsDebugBuild);
     }

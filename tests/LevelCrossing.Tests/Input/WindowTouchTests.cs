@@ -70,7 +70,6 @@ public sealed class WindowTouchTests
         void Listen(LogKind kind, string message) => lines.Enqueue(message);
         Log.Written += Listen;
         var oldRoot = Assets.Root;
-        var oldOpener = Device.UrlOpener;
         ComponentTypes.Register(typeof(TouchRecorder).Assembly);
         TouchRecorder.Presses.Clear();
         var options = Options.Parse(new[] { "--content", dir, "--prefs", Path.Combine(dir, "prefs"), "--windowed", "--size", "960x640" });
@@ -109,8 +108,6 @@ public sealed class WindowTouchTests
             Assert.Null(failure);
             Log.Written -= Listen;
             Assets.Root = oldRoot;
-            Device.UrlOpener = oldOpener;
-            Device.LanguageOverride = null;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -357,7 +357,6 @@ public class GameUtilityTests : MetricsReset
     {
         var lines = new List<string>();
         void Listen(LogKind k, string m) { if (k == LogKind.Debug) lines.Add(m); }
-        var was = Log.DebugBuild;
         Log.Written += Listen;
         try
         {
@@ -366,11 +365,7 @@ public class GameUtilityTests : MetricsReset
             Log.DebugBuild = false;
             libGame.log("not seen");
         }
-        finally
-        {
-            Log.DebugBuild = was;
-            Log.Written -= Listen;
-        }
+        finally { Log.Written -= Listen; }
         Assert.Equal(new[] { "seen" }, lines);
     }
 

@@ -217,17 +217,12 @@ public class LanguageAndButtonTests : IDisposable
     [InlineData(true, false, true)]
     public void Missing_pictures_only_write_the_warning(bool pressed, bool disabled, bool warned)
     {
-        var was = Log.DebugBuild;
         Log.DebugBuild = true;
-        try
-        {
-            var o = Button<scp_btn_type_b>("btnB", pressed, disabled);
-            Assert.Equal(warned, _w.LogLines.Contains("***WARNING*** Imageが設定されていない btnB"));
-            Assert.NotNull(o.GetComponent<BoxHitArea>());
-            Button<scp_btn_type_a>("btnA", pressed, disabled);
-            Assert.Equal(!pressed, _w.LogLines.Contains("***WARNING*** Imageが設定されていない btnA"));
-        }
-        finally { Log.DebugBuild = was; }
+        var o = Button<scp_btn_type_b>("btnB", pressed, disabled);
+        Assert.Equal(warned, _w.LogLines.Contains("***WARNING*** Imageが設定されていない btnB"));
+        Assert.NotNull(o.GetComponent<BoxHitArea>());
+        Button<scp_btn_type_a>("btnA", pressed, disabled);
+        Assert.Equal(!pressed, _w.LogLines.Contains("***WARNING*** Imageが設定されていない btnA"));
     }
 
     [Fact]

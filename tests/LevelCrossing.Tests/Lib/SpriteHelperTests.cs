@@ -206,17 +206,12 @@ public class SpriteHelperTests : IDisposable
     [Fact]
     public void The_touch_test_on_none_logs_and_answers_false()
     {
-        var was = Log.DebugBuild;
         Log.DebugBuild = true;
-        try
-        {
-            Assert.False(libSprite.chkTouchObj(null!, false, 0));
-            var gone = Box("gone", Vector2.Zero, new(10, 10));
-            SceneObject.Destroy(gone);
-            _w.Step();
-            Assert.False(libSprite.chkTouchObj(gone, Vector3.Zero, false));
-        }
-        finally { Log.DebugBuild = was; }
+        Assert.False(libSprite.chkTouchObj(null!, false, 0));
+        var gone = Box("gone", Vector2.Zero, new(10, 10));
+        SceneObject.Destroy(gone);
+        _w.Step();
+        Assert.False(libSprite.chkTouchObj(gone, Vector3.Zero, false));
         Assert.Equal(2, _w.LogLines.Count(l => l == "chk_touch_obj = null"));
     }
 

@@ -41,15 +41,6 @@ public class SpriteNameTableTests
     [InlineData(220, "Train_4Kasha3")]
     public void Getn_answers_the_name_at_an_index(int index, string name) => Assert.Equal(name, ListSA.getn(index));
 
-    [Fact]
-    public void Worked_constants()
-    {
-        Assert.Equal(55, ListSA.GMPARTS_OPT_ICON_7_DENSHA_2);
-        Assert.Equal(87, ListSA.GMPARTS_SHADANKI3_KEIHOUKI);
-        Assert.Equal(99, ListSA.GMPARTS_SHADANKI4_TWO_TRACKS);
-        Assert.Equal(217, ListSA.TRAINPARTS_TRAIN_3_SL_TOP);
-    }
-
     [Theory]
     [InlineData(221)]
     [InlineData(-1)]

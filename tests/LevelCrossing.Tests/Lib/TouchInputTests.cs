@@ -129,17 +129,12 @@ public class TouchInputTests : MetricsReset
     [Fact]
     public void TouchCheckU_tests_the_centred_position_and_logs_it()
     {
-        var was = Log.DebugBuild;
         Log.DebugBuild = true;
-        try
-        {
-            Touches.Down(0, new Vector2(480, 320));
-            _w.Step();
-            Assert.True(libTouch.touchCheckU(new CRect(-10, -10, 20, 20), 0));
-            Assert.False(libTouch.touchCheckU(new CRect(0.5f, 0, 20, 20), 0));
-            Assert.Contains("tc-10,-10,20,20 zzz 0,0", _w.LogLines);
-        }
-        finally { Log.DebugBuild = was; }
+        Touches.Down(0, new Vector2(480, 320));
+        _w.Step();
+        Assert.True(libTouch.touchCheckU(new CRect(-10, -10, 20, 20), 0));
+        Assert.False(libTouch.touchCheckU(new CRect(0.5f, 0, 20, 20), 0));
+        Assert.Contains("tc-10,-10,20,20 zzz 0,0", _w.LogLines);
     }
 
     [Fact]

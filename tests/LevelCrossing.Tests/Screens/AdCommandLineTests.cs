@@ -5,6 +5,9 @@ namespace LevelCrossing.Tests.Screens;
 /// <summary>The advertising of the whole game through the headless command line, from the title to the play scene.</summary>
 public class AdCommandLineTests
 {
+    /// <summary>The machine's network as reachable for the run (the card shows only then), whatever this machine has.</summary>
+    const string NetworkUp = "1 network on\n";
+
     static (long frame, string kind, string text) Line(string l)
     {
         var p = l.Split(' ', 3);
@@ -20,8 +23,7 @@ public class AdCommandLineTests
     [Fact]
     public void The_title_shows_the_banner_and_the_start_waits_for_the_card_which_the_back_key_closes_without_quitting()
     {
-        using var network = new NetworkUp();
-        var (code, trace, _) = TitleCommandLineTests.Run("400 tap @Btn_Start\n", 1300);
+        var (code, trace, _) = TitleCommandLineTests.Run(NetworkUp + "400 tap @Btn_Start\n", 1300);
         Assert.Equal(0, code);
         long shown = First(trace, "ad", "inter shown"), closed = First(trace, "ad", "inter closed timeout");
         Assert.True(First(trace, "ad", "banner shown") < 400);
@@ -30,7 +32,7 @@ public class AdCommandLineTests
         Assert.True(First(trace, "ad", "banner hidden") >= PlayScene(trace));
 
         // The same start, and Escape while the card shows: the card closes, the game goes on to play.
-        var (code2, trace2, _) = TitleCommandLineTests.Run($"400 tap @Btn_Start\n{shown + 30} back\n", 1300);
+        var (code2, trace2, _) = TitleCommandLineTests.Run(NetworkUp + $"400 tap @Btn_Start\n{shown + 30} back\n", 1300);
         Assert.Equal(0, code2);
         Assert.Equal(shown + 30, First(trace2, "ad", "inter closed back"));
         Assert.DoesNotContain(trace2, l => Line(l).kind == "quit");
@@ -44,10 +46,9 @@ public class AdCommandLineTests
     [InlineData("on", "1 network off\n", true)] // the house banner needs no network; the card is shown only with one
     public void Without_advertising_or_when_it_cannot_load_the_start_goes_straight_on(string ads, string lines, bool banner)
     {
-        using var network = new NetworkUp();
-        var (_, plain, _) = TitleCommandLineTests.Run("400 tap @Btn_Start\n", 1000);
+        var (_, plain, _) = TitleCommandLineTests.Run(NetworkUp + "400 tap @Btn_Start\n", 1000);
         using var env = Env(gmInfo.ENV_ADS, ads);
-        var (code, trace, _) = TitleCommandLineTests.Run(lines + "400 tap @Btn_Start\n", 1000);
+        var (code, trace, _) = TitleCommandLineTests.Run(NetworkUp + lines + "400 tap @Btn_Start\n", 1000);
         Assert.Equal(0, code);
         Assert.DoesNotContain(trace, l => l.EndsWith(" ad inter shown"));
         Assert.Equal(banner, trace.Any(l => l.EndsWith(" ad banner shown")));
@@ -55,13 +56,5 @@ public class AdCommandLineTests
         Assert.InRange(PlayScene(plain) - PlayScene(trace), 299, 301);
         if (ads == "off") Assert.Contains(trace, l => l.EndsWith(" ad off"));
         Assert.DoesNotContain(trace, l => Line(l).kind == "error");
-    }
-
-    /// <summary>The machine's network as reachable for the length of a test (the card shows only then).</summary>
-    sealed class NetworkUp : IDisposable
-    {
-        readonly Func<bool> _probe = Device.NetworkProbe;
-        public NetworkUp() => Device.NetworkProbe = () => true;
-        public void Dispose() => Device.NetworkProbe = _probe;
     }
 }

@@ -14,23 +14,15 @@ namespace LevelCrossing.Tests.Screens;
 [OwnDisplay]
 public class AdWindowTests
 {
-    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "ads");
-
     [SkippableFact]
     public void The_banner_sits_on_the_bottom_edge_and_the_full_screen_card_covers_the_title_with_its_close_button()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
-        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
-        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" ad-shots \"{Folder}\"", 180000);
-        Assert.True(code == 0, $"exit {code}: {output}");
-
+        var folder = WindowPictures.Set("ads", "ad-shots", 180000);
         foreach (var shot in AdShots.Shots)
         {
-            var file = Path.Combine(Folder, shot.Name + ".png");
-            var areas = File.ReadAllLines(Path.ChangeExtension(file, ".areas")).Select(CrossingShots.Area.Parse).ToList();
+            var areas = PictureArea.Read(folder, shot.Name);
             Assert.Equal(shot.Interstitial ? 4 : 2, areas.Count);
-            ShotAreas.Check(shot.Name, file, shot.Width, shot.Height, areas, AdShots.Passes);
+            WindowPictures.Check(folder, shot.Name, shot.Width, shot.Height, areas, AdShots.Passes);
         }
     }
 }

@@ -7,8 +7,6 @@ namespace LevelCrossing.Tests.Screens;
 /// read from the given environment only, the network as the test says, optionally a scripted service.</summary>
 internal sealed class AdWorld : IDisposable
 {
-    readonly Func<bool> _probe = Device.NetworkProbe;
-    readonly string? _language = Device.LanguageOverride;
     public TestWorld World { get; } = TestWorld.WithGameContent();
     public bool Network = true;
     public ScriptedAdService? Scripted { get; }
@@ -55,8 +53,6 @@ internal sealed class AdWorld : IDisposable
 
     public void Dispose()
     {
-        Device.NetworkProbe = _probe;
-        Device.LanguageOverride = _language;
         gmInfo.load(_ => null);
         World.Dispose();
     }

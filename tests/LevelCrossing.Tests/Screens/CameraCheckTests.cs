@@ -56,25 +56,21 @@ public class CameraCheckTests
     {
         using var c = new Check(new SyntheticCameras(1));
         Device.LanguageOverride = "en";
-        try
-        {
-            c.Start();
-            c.World.Step(3);
-            Assert.True(c.Dialog.IsOpen);
-            Assert.Equal((AskingPermissions.TitleEn, AskingPermissions.QuestionEn, "Yes", "No"), (c.Dialog.Title, c.Dialog.Message, c.Dialog.Positive, c.Dialog.Negative));
-            Assert.Empty(c.Answers);
-            c.Dialog.Answer(true);
-            c.World.Step();
-            Assert.Equal("end", Assert.Single(c.Answers).answer);
-            Assert.Equal(1, Prefs.GetInt(AskingPermissions.GrantKey));
+        c.Start();
+        c.World.Step(3);
+        Assert.True(c.Dialog.IsOpen);
+        Assert.Equal((AskingPermissions.TitleEn, AskingPermissions.QuestionEn, "Yes", "No"), (c.Dialog.Title, c.Dialog.Message, c.Dialog.Positive, c.Dialog.Negative));
+        Assert.Empty(c.Answers);
+        c.Dialog.Answer(true);
+        c.World.Step();
+        Assert.Equal("end", Assert.Single(c.Answers).answer);
+        Assert.Equal(1, Prefs.GetInt(AskingPermissions.GrantKey));
 
-            c.Answers.Clear();
-            c.Start();
-            c.World.Step(3);
-            Assert.Equal(new[] { ("end", c.Made + 2) }, c.Answers);
-            Assert.Single(c.Questions);
-        }
-        finally { Device.LanguageOverride = null; }
+        c.Answers.Clear();
+        c.Start();
+        c.World.Step(3);
+        Assert.Equal(new[] { ("end", c.Made + 2) }, c.Answers);
+        Assert.Single(c.Questions);
     }
 
     [Fact]

@@ -13,18 +13,10 @@ namespace LevelCrossing.Tests.Screens;
 [OwnDisplay]
 public class CameraWindowTests
 {
-    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "camera");
-
     [SkippableFact]
     public void In_camera_mode_the_mirrored_camera_picture_fills_the_screen_behind_the_crossing()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        Directory.CreateDirectory(Folder);
-        var file = Path.Combine(Folder, "play_a_camera_960x640.png");
-        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
-        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" play-shot \"{file}\" a 960x640 ja 30 camera", 120000);
-        Assert.True(code == 0, $"exit {code}: {output}");
-        var (w, h, rgba) = PngFile.Read(file);
+        var (w, h, rgba) = WindowPictures.PlayShot("camera", "play_a_camera_960x640", "a 960x640 ja 30 camera", out var output);
         Assert.Equal((960, 640), (w, h));
 
         (int r, int g, int b) At(int x, int y)
@@ -49,10 +41,7 @@ public class CameraWindowTests
     [SkippableFact]
     public void Switching_cameras_and_back_to_a_background_over_and_over_holds_no_more_texture_memory()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
-        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" camera-textures 4", 120000);
-        Assert.True(code == 0, $"exit {code}: {output}");
+        var output = WindowPictures.Job("camera-textures 4", 120000);
         // "round N: camera C bytes, background B bytes"
         var rounds = output.Split('\n').Where(l => l.StartsWith("round ", StringComparison.Ordinal))
             .Select(l => l.Split(' ')).Select(p => (camera: long.Parse(p[3]), background: long.Parse(p[6]))).ToList();

@@ -11,16 +11,15 @@ namespace LevelCrossing.Tests.Screens;
 /// </summary>
 internal sealed class TitleStage : IDisposable
 {
-    readonly string? _language = Device.LanguageOverride;
     public string PrefsDir { get; } = Path.Combine(Path.GetTempPath(), "lc-title-" + Guid.NewGuid().ToString("N"));
     public TestWorld World { get; }
     public Engine Engine => World.Engine;
 
     public TitleStage(string language = "en", string? ads = "off", CameraService? cameras = null)
     {
-        Device.LanguageOverride = language;
         gmInfo.load(name => name == gmInfo.ENV_ADS ? ads : null);
         World = TestWorld.WithGameContent();
+        Device.LanguageOverride = language;
         Preferences.Open(PrefsDir).AttachTo(Engine);
         if (cameras is not null) CameraService.Use(Engine, cameras);
         Engine.Boot();
@@ -59,7 +58,6 @@ internal sealed class TitleStage : IDisposable
 
     public void Dispose()
     {
-        Device.LanguageOverride = _language;
         gmInfo.load(_ => null);
         World.Dispose();
         try { if (Directory.Exists(PrefsDir)) Directory.Delete(PrefsDir, true); } catch (IOException) { }

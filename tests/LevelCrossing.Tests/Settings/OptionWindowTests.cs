@@ -14,10 +14,8 @@ namespace LevelCrossing.Tests.Settings;
 [OwnDisplay]
 public class OptionWindowTests
 {
-    static string Folder => Path.Combine(AppContext.BaseDirectory, "screens", "option");
-
     /// <summary>The share (0-100) of the area's pixels that pass.</summary>
-    static int Share(CrossingShots.Area a, int w, Func<int, bool> pass)
+    static int Share(PictureArea a, int w, Func<int, bool> pass)
     {
         int n = 0, hits = 0;
         for (int y = (int)a.Top; y < (int)a.Bottom; y++)
@@ -32,22 +30,17 @@ public class OptionWindowTests
     [SkippableFact]
     public void The_open_panel_is_drawn_in_both_layouts_and_languages_at_every_screen_shape()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
-        var helper = Path.Combine(AppContext.BaseDirectory, "LevelCrossing.TestHelper.dll");
-        var (code, output) = VirtualDisplay.Run("dotnet", $"\"{helper}\" option-shots \"{Folder}\"", 180000);
-        Assert.True(code == 0, $"exit {code}: {output}");
-
+        var folder = WindowPictures.Set("option", "option-shots", 180000);
         foreach (var shot in OptionShots.Shots)
         {
-            var file = Path.Combine(Folder, shot.Name + ".png");
-            var areas = File.ReadAllLines(Path.ChangeExtension(file, ".areas")).Select(CrossingShots.Area.Parse).ToList();
+            var file = Path.Combine(folder, shot.Name + ".png");
+            var areas = PictureArea.Read(folder, shot.Name);
             Assert.Equal((shot.TypeB ? 6 : 8) * 2 + 4, areas.Count);
-            ShotAreas.Check(shot.Name, file, shot.WindowWidth, OptionShots.Shot.WindowHeight, areas, CrossingShots.Passes);
+            WindowPictures.Check(folder, shot.Name, shot.WindowWidth, OptionShots.Shot.WindowHeight, areas, CrossingShots.Passes);
             if (!shot.Jp) continue;
             // The other language's picture has other captions in the same places.
             var (w, _, rgba) = PngFile.Read(file);
-            var (_, _, en) = PngFile.Read(Path.Combine(Folder, shot.Name.Replace("_jp_", "_en_") + ".png"));
+            var (_, _, en) = PngFile.Read(Path.Combine(folder, shot.Name.Replace("_jp_", "_en_") + ".png"));
             foreach (var a in areas.Where(a => a.What.EndsWith("caption", StringComparison.Ordinal)))
             {
                 int differs = Share(a, w, i => Math.Abs(rgba[i] - en[i]) + Math.Abs(rgba[i + 1] - en[i + 1]) + Math.Abs(rgba[i + 2] - en[i + 2]) > 60);

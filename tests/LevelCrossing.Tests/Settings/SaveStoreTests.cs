@@ -5,18 +5,15 @@ using DAT = LevelCrossing.Settings.paramSave.DAT;
 
 namespace LevelCrossing.Tests.Settings;
 
-public sealed class SaveStoreTests : IDisposable
+public sealed class SaveStoreTests
 {
     static readonly DateTime Now = new(2031, 5, 17, 8, 30, 0, DateTimeKind.Utc);
-    readonly Func<DateTime> _realClock = Device.UtcClock;
-
-    public void Dispose() => Device.UtcClock = _realClock;
 
     /// <summary>A world over the preferences of <paramref name="folder"/> with the clock standing at <see cref="Now"/>.</summary>
     static TestWorld World(PrefsFolder folder)
     {
-        Device.UtcClock = () => Now;
         var w = TestWorld.WithFiles();
+        Device.UtcClock = () => Now;
         Preferences.Open(folder.Dir).AttachTo(w.Engine);
         return w;
     }

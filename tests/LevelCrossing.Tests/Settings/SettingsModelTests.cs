@@ -122,12 +122,31 @@ public sealed class SettingsModelTests : IDisposable
         Assert.Equal(choices, optbtnPatMax(OPT.bg_chg));
     }
 
-    [Fact]
-    public void The_other_options_have_their_fixed_choice_counts_in_camera_mode_too()
+    /// <summary>The options after the background, each with the count of the choices its reader can answer.</summary>
+    public static TheoryData<OPT, int> ReaderChoices => new()
     {
+        { OPT.sousa, 2 }, // automatic or by hand
+        { OPT.effect, (int)EFCT_SET.max },
+        { OPT.sound, (int)KANKAN_SND_SET.max },
+        { OPT.shadanki, (int)SHADANKI_SET.max },
+        { OPT.arrow, (int)ARROW_PAT.max },
+        { OPT.train, (int)TRAIN_PAT.max },
+        { OPT.kyakusha, (int)KYAKUSHA_PAT.max },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReaderChoices))]
+    public void The_other_options_offer_every_choice_their_reader_knows_in_camera_mode_too(OPT option, int choices)
+    {
+        Assert.Equal(choices, optbtnPatMax(option));
         mode_camera = true;
         cameraNum_Set(2);
-        Assert.Equal(new[] { 2, 5, 3, 4, 3, 4, 4 }, Enumerable.Range(1, 7).Select(o => optbtnPatMax((OPT)o)));
+        Assert.Equal(choices, optbtnPatMax(option));
+        // The last choice is kept and the one past it reads as the first.
+        optD_set(option, choices - 1);
+        Assert.Equal(choices - 1, optD_get(option));
+        paramSave.dSet(DAT.OTHERD_OPT + (int)option, choices);
+        Assert.Equal(0, optD_get(option));
     }
 
     [Theory]

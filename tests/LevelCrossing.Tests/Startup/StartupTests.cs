@@ -115,9 +115,8 @@ public class StartupTests
     [InlineData("zh", false)]
     public void Japanese_as_the_system_language_gives_Japanese_and_every_other_language_English(string code, bool jp)
     {
-        using var lang = Language(code);
         using var prefs = new TempDir();
-        using var w = Boot(prefs.Path);
+        using var w = Boot(prefs.Path, language: code);
         Assert.Equal(jp, gmDat.now_lang_jp);
         Assert.Equal(jp, gmDat.langJp());
     }

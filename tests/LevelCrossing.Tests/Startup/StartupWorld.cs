@@ -3,12 +3,14 @@ using LevelCrossing.Tests.Support;
 namespace LevelCrossing.Tests.Startup;
 
 /// <summary>The game started headless over its real content: a device screen of a given size, preferences in a
-/// folder of the test's own, the start-up hook run and the first scene loaded.</summary>
+/// folder of the test's own, the language as the command line's --lang sets it (none: the system's), the start-up
+/// hook run and the first scene loaded.</summary>
 internal static class StartupWorld
 {
-    public static TestWorld Boot(string prefsDir, int width = 960, int height = 640)
+    public static TestWorld Boot(string prefsDir, int width = 960, int height = 640, string? language = null)
     {
         var w = TestWorld.WithGameContent();
+        Device.LanguageOverride = language;
         Preferences.Open(prefsDir).AttachTo(w.Engine);
         w.Engine.Display.SetDeviceSize(width, height);
         w.Engine.Boot();
@@ -32,14 +34,6 @@ internal static class StartupWorld
         var old = Environment.GetEnvironmentVariable(name);
         Environment.SetEnvironmentVariable(name, value);
         return new Restore(() => Environment.SetEnvironmentVariable(name, old));
-    }
-
-    /// <summary>Chooses the language as the command line's --lang does, for the length of a test.</summary>
-    public static IDisposable Language(string? code)
-    {
-        var old = Device.LanguageOverride;
-        Device.LanguageOverride = code;
-        return new Restore(() => Device.LanguageOverride = old);
     }
 
     sealed class Restore(Action undo) : IDisposable
