@@ -21,7 +21,7 @@ public class CommandLineHelpTests
     [Fact]
     public void The_help_names_every_switch_the_command_line_takes_and_no_other()
     {
-        var parsed = Regex.Matches(File.ReadAllText(RepoFolder.File("src/Desktop/Options.cs")), "case \"(--[a-z-]+)\"")
+        var parsed = Regex.Matches(File.ReadAllText(RepoFolder.File("src/Desktop/CommandLine/Options.cs")), "case \"(--[a-z-]+)\"")
             .Select(m => m.Groups[1].Value).ToHashSet();
         Assert.Equal(parsed.Order(), HelpSwitches().ToHashSet().Order());
     }
