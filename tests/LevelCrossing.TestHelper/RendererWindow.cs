@@ -22,7 +22,9 @@ internal sealed class RendererWindow : Microsoft.Xna.Framework.Game
         _jobs = jobs;
         _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = jobs[0].Width, PreferredBackBufferHeight = jobs[0].Height, SynchronizeWithVerticalRetrace = false,
+            PreferredBackBufferWidth = jobs[0].Width,
+            PreferredBackBufferHeight = jobs[0].Height,
+            SynchronizeWithVerticalRetrace = false,
         };
         IsFixedTimeStep = false;
     }

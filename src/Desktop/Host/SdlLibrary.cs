@@ -6,7 +6,7 @@ namespace LevelCrossing.Desktop;
 /// <summary>The SDL2 library that MonoGame bundles and has already loaded, for the few calls it does not wrap.</summary>
 internal static class SdlLibrary
 {
-    static readonly Lazy<IntPtr> _handle = new(() => TryLoad(out var lib) ? lib : IntPtr.Zero);
+    static readonly Lazy<IntPtr> LoadedHandle = new(() => TryLoad(out var lib) ? lib : IntPtr.Zero);
 
     public static string Name =>
         OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
@@ -17,7 +17,7 @@ internal static class SdlLibrary
         || NativeLibrary.TryLoad(Name, Assembly.GetExecutingAssembly(), null, out lib);
 
     /// <summary>The loaded library; zero when it cannot be loaded.</summary>
-    public static IntPtr Handle => _handle.Value;
+    public static IntPtr Handle => LoadedHandle.Value;
 
     /// <summary>The function <paramref name="name"/> as a delegate; none when the library or the function is missing.</summary>
     public static T? Function<T>(string name) where T : Delegate =>

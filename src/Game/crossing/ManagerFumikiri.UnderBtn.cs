@@ -48,14 +48,14 @@ public sealed partial class ManagerFumikiri
                 under_wait[i] = false;
                 if (pSetFumikiri != null) pSetFumikiri.fumiStep();
             }
-            : () =>
-            {
-                under_wait[i] = false;
-                // Presses that were taken while the layers still had room leave only while they still have.
-                if (trainPlacements() >= TRAIN_PLACEMENT_MAX) return;
-                select_train = (paramDat.TRAIN_PAT)(i - 1);
-                pushTrainB(select_train);
-            };
+        : () =>
+        {
+            under_wait[i] = false;
+            // Presses that were taken while the layers still had room leave only while they still have.
+            if (trainPlacements() >= TRAIN_PLACEMENT_MAX) return;
+            select_train = (paramDat.TRAIN_PAT)(i - 1);
+            pushTrainB(select_train);
+        };
     }
 
     /// <summary>Every object with a position in both train layers, the layers themselves and inactive ones included.</summary>

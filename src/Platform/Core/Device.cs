@@ -31,7 +31,7 @@ public static class Device
         LanguageOverride = null;
         NetworkProbe = AnyRoutableInterface;
         UrlOpener = Record;
-        _opened.Clear();
+        Opened.Clear();
         UtcClock = SystemClock;
     }
 
@@ -149,10 +149,10 @@ public static class Device
     /// <see cref="OpenedUrls"/> (headless runs and tests); the window host plugs in <see cref="OpenWithSystem"/>.</summary>
     public static Action<Uri> UrlOpener { get; set; } = Record;
 
-    static readonly List<string> _opened = new();
+    static readonly List<string> Opened = new();
 
     /// <summary>The addresses the recording opener was given, oldest first.</summary>
-    public static IReadOnlyList<string> OpenedUrls => _opened;
+    public static IReadOnlyList<string> OpenedUrls => Opened;
 
     /// <summary>Opens a web address. Only absolute http and https addresses are opened; anything else
     /// (files, programs, other schemes) is refused with a log line, and so is every link in the parents' lock.
@@ -180,7 +180,7 @@ public static class Device
 
     static void Record(Uri uri)
     {
-        _opened.Add(uri.AbsoluteUri);
+        Opened.Add(uri.AbsoluteUri);
         if (Engine.HasCurrent) Engine.Current.Trace.Write("link", uri.AbsoluteUri);
     }
 

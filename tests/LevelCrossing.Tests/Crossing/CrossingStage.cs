@@ -2,8 +2,8 @@ using System.Numerics;
 using LevelCrossing.Crossing;
 using LevelCrossing.Settings;
 using LevelCrossing.Sound;
-using LevelCrossing.Tests.Support;
 using LevelCrossing.TestHelper;
+using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Crossing;
 

@@ -1,6 +1,6 @@
+using LevelCrossing.TestHelper;
 using LevelCrossing.Tests.Drawing;
 using LevelCrossing.Tests.Support;
-using LevelCrossing.TestHelper;
 
 namespace LevelCrossing.Tests.Crossing;
 

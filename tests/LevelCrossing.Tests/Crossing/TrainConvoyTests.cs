@@ -134,7 +134,7 @@ public class TrainConvoyTests
             CrossingStage.SeedFirstDraw(5, draw, round * 1000);
             int n = t.trainPushB(ARROW_PAT.left, () => { }, type, -1);
             var pieces = Pieces(t);
-            Assert.Equal(stemOf(type) + "_Top", Picture(pieces[0]));
+            Assert.Equal(StemOf(type) + "_Top", Picture(pieces[0]));
             Assert.Equal(-1f, pieces[0].LocalScale.X);
             Assert.Equal(type == TRAIN_PAT.sl, pieces[0].FindChild("Sharin_L") != null);
             var ids = new List<int>();
@@ -166,7 +166,7 @@ public class TrainConvoyTests
         Assert.True(firsts.Count > 5, "the run starts at a random place");
     }
 
-    static string stemOf(TRAIN_PAT t) => t switch { TRAIN_PAT.zairai => "Train_1Zairai", TRAIN_PAT.shinkan => "Train_2Shinkan", _ => "Train_3SL" };
+    static string StemOf(TRAIN_PAT t) => t switch { TRAIN_PAT.zairai => "Train_1Zairai", TRAIN_PAT.shinkan => "Train_2Shinkan", _ => "Train_3SL" };
 
     // The picture names count from 01; the letter index from 0.
     static int Index(string picture, string prefix) => int.Parse(picture[prefix.Length..], System.Globalization.CultureInfo.InvariantCulture) - 1;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using LevelCrossing.Desktop;
-using static LevelCrossing.Tests.Startup.StartupWorld;
 using LevelCrossing.Tests.Support;
 using Microsoft.Xna.Framework.Input;
+using static LevelCrossing.Tests.Startup.StartupWorld;
 
 namespace LevelCrossing.Tests.Desktop;
 

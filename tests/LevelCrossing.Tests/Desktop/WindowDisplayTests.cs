@@ -31,7 +31,9 @@ public class WindowDisplayTests
         if (!OperatingSystem.IsLinux()) return;
         using var game = WindowLifecycleTests.StartGame(Prefs(), new Dictionary<string, string?>
         {
-            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null,
+            ["DISPLAY"] = display,
+            ["WAYLAND_DISPLAY"] = null,
+            ["SDL_VIDEODRIVER"] = null,
         });
         var (code, output) = Finish(game);
         Assert.True(code == 3, $"status {code}: {output}");

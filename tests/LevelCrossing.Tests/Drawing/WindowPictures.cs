@@ -1,5 +1,5 @@
-using LevelCrossing.Tests.Support;
 using LevelCrossing.TestHelper;
+using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Drawing;
 

@@ -87,7 +87,8 @@ public sealed class WindowTouchTests
                 g.Run();
             }
             catch (Exception e) { failure = e; started.Set(); }
-        }) { IsBackground = true, Name = "window" };
+        })
+        { IsBackground = true, Name = "window" };
         thread.Start();
         try
         {

@@ -30,8 +30,11 @@ public class WindowsPackageTests(WindowsPackage package)
         Directory.CreateDirectory(dir.Path);
         var env = new Dictionary<string, string?>
         {
-            ["WINEPREFIX"] = Path.Combine(dir.Path, "wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = server!.Display,
-            ["WAYLAND_DISPLAY"] = null, ["DOTNET_EnableWriteXorExecute"] = "0",
+            ["WINEPREFIX"] = Path.Combine(dir.Path, "wine"),
+            ["WINEDEBUG"] = "-all",
+            ["DISPLAY"] = server!.Display,
+            ["WAYLAND_DISPLAY"] = null,
+            ["DOTNET_EnableWriteXorExecute"] = "0",
         };
         try
         {

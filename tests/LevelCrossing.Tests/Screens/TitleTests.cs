@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using LevelCrossing.Settings;
 using LevelCrossing.Screens;
+using LevelCrossing.Settings;
 using static LevelCrossing.Screens.pTCameraBtn;
 
 namespace LevelCrossing.Tests.Screens;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LevelCrossing.Settings;
-using LevelCrossing.Tests.Support;
 using LevelCrossing.TestHelper;
+using LevelCrossing.Tests.Support;
 using static LevelCrossing.Settings.paramDat;
 
 namespace LevelCrossing.Tests.Settings;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using LevelCrossing.Settings;
 using LevelCrossing.Sound;
-using LevelCrossing.Tests.Support;
 using LevelCrossing.TestHelper;
+using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Settings;
 

@@ -14,16 +14,16 @@ public class DisplayTests
     [InlineData(768, 1024, 480, 640, 640f / 1024)] // portrait, less than 1.5 times as high as wide
     [InlineData(600, 900, 960, 1440, 960f / 600)] // exactly 1.5 times as high: the width becomes 960
     [InlineData(640, 1280, 960, 1920, 960f / 640)] // tall
-    public void The_resolution_is_640_high_on_a_landscape_screen_and_960_wide_on_a_tall_one(int W, int H, int w, int h, float s)
+    public void The_resolution_is_640_high_on_a_landscape_screen_and_960_wide_on_a_tall_one(int screenW, int screenH, int w, int h, float s)
     {
         using var prefs = new TempDir();
-        using var world = Boot(prefs.Path, W, H);
+        using var world = Boot(prefs.Path, screenW, screenH);
         Assert.Equal((w, h), (Screen.Width, Screen.Height));
-        Assert.Equal((W, H, w, h), (libGame.sc_width, libGame.sc_height, libGame.gm_width, libGame.gm_height));
+        Assert.Equal((screenW, screenH, w, h), (libGame.sc_width, libGame.sc_height, libGame.gm_width, libGame.gm_height));
         Assert.Equal((w, h), (libGame.safe_width, libGame.safe_height));
         Assert.Equal(s, libGame.gm_aspect, 6);
         // The window keeps its size: the logical screen is shown in it, scaled.
-        Assert.Equal((W, H), (world.Engine.Display.DeviceWidth, world.Engine.Display.DeviceHeight));
+        Assert.Equal((screenW, screenH), (world.Engine.Display.DeviceWidth, world.Engine.Display.DeviceHeight));
     }
 
     [Theory]
@@ -32,11 +32,11 @@ public class DisplayTests
     [InlineData(960, 640, "0,0,30,0", 900, 640)]
     [InlineData(960, 640, "0,20,0,30", 960, 580)] // top deeper than bottom
     [InlineData(1024, 768, "0,0,0,0", 853, 640)] // a desktop window is safe everywhere
-    public void The_safe_area_setting_narrows_the_safe_size_symmetrically(int W, int H, string inset, int safeW, int safeH)
+    public void The_safe_area_setting_narrows_the_safe_size_symmetrically(int screenW, int screenH, string inset, int safeW, int safeH)
     {
         using var env = Env(gmInfo.ENV_SAFE_INSET, inset);
         using var prefs = new TempDir();
-        using var world = Boot(prefs.Path, W, H);
+        using var world = Boot(prefs.Path, screenW, screenH);
         Assert.Equal((safeW, safeH), (libGame.safe_width, libGame.safe_height));
     }
 
@@ -55,11 +55,11 @@ public class DisplayTests
     [InlineData(1920, 1080, "40,0,0,0")]
     [InlineData(1024, 768, "0,0,0,0")]
     [InlineData(2560, 1080, "0,0,64,0")]
-    public void A_dummy_canvas_takes_the_safe_width_in_canvas_units_and_the_canvas_height_once(int W, int H, string inset)
+    public void A_dummy_canvas_takes_the_safe_width_in_canvas_units_and_the_canvas_height_once(int screenW, int screenH, string inset)
     {
         using var env = Env(gmInfo.ENV_SAFE_INSET, inset);
         using var prefs = new TempDir();
-        using var world = Boot(prefs.Path, W, H);
+        using var world = Boot(prefs.Path, screenW, screenH);
         var canvasObj = SceneObject.Create("PlayCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<CanvasScaler>();
@@ -77,8 +77,8 @@ public class DisplayTests
         var expected = new Vector2(canvas.Size.Y / Screen.Height * libGame.safe_width, canvas.Size.Y);
         Assert.True(dummy.first_init);
         Assert.All(new[] { area, bg1, bg2 }, o => Assert.Equal(expected, o.Rect!.Size));
-        if (W == 1920) Assert.Equal(new Vector2(1057, 640), expected);
-        if (W == 1024) Assert.Equal(canvas.Size.X, expected.X, 2); // nothing cut: the whole canvas width
+        if (screenW == 1920) Assert.Equal(new Vector2(1057, 640), expected);
+        if (screenW == 1024) Assert.Equal(canvas.Size.X, expected.X, 2); // nothing cut: the whole canvas width
 
         // Sizing happens once: a later cut-out and a second call change nothing.
         world.Engine.Display.SetSafeArea((100, 0, Screen.Width - 100, Screen.Height));

@@ -112,10 +112,10 @@ public class SceneChangeTests
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
     [InlineData(960, 640)]
-    public void At_the_covered_moment_the_cover_hides_every_pixel_of_any_landscape_window(int W, int H)
+    public void At_the_covered_moment_the_cover_hides_every_pixel_of_any_landscape_window(int screenW, int screenH)
     {
         using var prefs = new TempDir();
-        using var w = Boot(prefs.Path, W, H);
+        using var w = Boot(prefs.Path, screenW, screenH);
         var field = canvasField.Instance!;
         bool checkedIt = false;
         field.chgScene(canvasField.GSTATE.TITLE, () =>

@@ -148,7 +148,9 @@ public sealed class CameraBench : IBenchCase
         {
             _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
             {
-                PreferredBackBufferWidth = 320, PreferredBackBufferHeight = 200, SynchronizeWithVerticalRetrace = false,
+                PreferredBackBufferWidth = 320,
+                PreferredBackBufferHeight = 200,
+                SynchronizeWithVerticalRetrace = false,
             };
             IsFixedTimeStep = false;
         }

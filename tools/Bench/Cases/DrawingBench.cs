@@ -61,7 +61,9 @@ public sealed class DrawingBench : IBenchCase
         {
             _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
             {
-                PreferredBackBufferWidth = 960, PreferredBackBufferHeight = 640, SynchronizeWithVerticalRetrace = false,
+                PreferredBackBufferWidth = 960,
+                PreferredBackBufferHeight = 640,
+                SynchronizeWithVerticalRetrace = false,
             };
             IsFixedTimeStep = false;
         }

@@ -1,7 +1,7 @@
-using LevelCrossing.Tooling;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using LevelCrossing.Tooling;
 using Microsoft.Win32.SafeHandles;
 
 namespace LevelCrossing.Bench;
