@@ -7,9 +7,12 @@ namespace LevelCrossing.Desktop;
 /// </summary>
 internal sealed partial class DesktopGame
 {
+    FrameWait? _frameWait;
+
     /// <summary>Hooks the window's and the device's events that lose the picture on the screen.</summary>
     void WatchForLostPicture()
     {
+        _frameWait = new FrameWait(TargetElapsedTime);
         Window.ClientSizeChanged += (_, _) => _renderer!.Redraw();
         _graphics.DeviceReset += (_, _) => _renderer!.Redraw();
         _graphics.DeviceCreated += (_, _) => _renderer!.Redraw();
@@ -21,8 +24,13 @@ internal sealed partial class DesktopGame
     protected override bool BeginDraw()
     {
         bool changed = _renderer!.Prepare(_engine);
-        if (changed || _screenshotDue || _pointer is null) return base.BeginDraw();
-        _stats?.Skipped(_renderer.ListTicks, Now());
-        return false;
+        bool draw = changed || _screenshotDue || _pointer is null;
+        if (draw) _frameWait!.Rest(false);
+        else
+        {
+            _stats?.Skipped(_renderer.ListTicks, Now());
+            _frameWait!.Rest(true);
+        }
+        return draw && base.BeginDraw();
     }
 }

@@ -109,6 +109,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _frameWait?.Stepped(Now());
         if (_signals.Received) _engine.RequestQuit();
         if (_engine.QuitRequested)
         {
