@@ -120,6 +120,8 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Begin(clip);
         var commands = List.Commands;
         int first = LastCover(commands, toWindow, clip);
+        for (int i = 0; i < first; i++)
+            if (commands[i].Kind == DrawKind.Text) _text.LayOut(commands[i], toWindow);
         if (bars && first < 0)
         {
             var black = new VertexPositionColorTexture(default, Color.Black, new Vector2(0.5f));
