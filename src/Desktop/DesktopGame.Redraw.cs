@@ -4,6 +4,7 @@ namespace LevelCrossing.Desktop;
 /// A frame whose picture is the one on the screen already is not drawn again: the world steps at 60 frames a
 /// second either way, but a still screen costs the graphics driver nothing. The picture is drawn again whenever
 /// the window may have lost it or changed (uncovered, resized, full screen, a new device) and for a screenshot.
+/// A frame not drawn waits for the next asleep (<see cref="FrameWait"/>).
 /// </summary>
 internal sealed partial class DesktopGame
 {
@@ -25,12 +26,9 @@ internal sealed partial class DesktopGame
     {
         bool changed = _renderer!.Prepare(_engine);
         bool draw = changed || _screenshotDue || _pointer is null;
-        if (draw) _frameWait!.Rest(false);
-        else
-        {
-            _stats?.Skipped(_renderer.ListTicks, Now());
-            _frameWait!.Rest(true);
-        }
+        if (!draw) _stats?.Skipped(_renderer.ListTicks, Now());
+        // Until the next frame nothing is left to do but wait for it.
+        _frameWait!.FrameDone(idle: !draw);
         return draw && base.BeginDraw();
     }
 }

@@ -24,13 +24,13 @@ internal sealed class FrameWait
         if (_steps++ == 0) _firstStep = now;
     }
 
-    /// <summary>After the frame's picture was drawn or skipped: sleeps until shortly before the next frame is due, when the
-    /// frame ran one step on time (a frame catching up runs the next one at once).</summary>
-    public void Rest(bool sleep)
+    /// <summary>The frame's picture was decided on: an <paramref name="idle"/> frame (nothing to draw) that ran one step
+    /// on time sleeps until shortly before the next frame is due; a frame catching up runs the next one at once.</summary>
+    public void FrameDone(bool idle)
     {
         bool onTime = _steps == 1;
         _steps = 0;
-        if (!sleep || !onTime) return;
+        if (!idle || !onTime) return;
         long left = _firstStep + _frameTicks - Early - Stopwatch.GetTimestamp();
         if (left <= 0) return;
         if (OperatingSystem.IsLinux())
