@@ -30,7 +30,7 @@ public static class CommandLineHelp
         new(["--screenshot-at F --screenshot FILE"], "a PNG of the window at frame F, then quit, in the parents' lock too (window only)"),
         new(["--camera auto|none|test[:N]"], "the cameras: the webcams (window default), no camera (headless default), or N test cameras (2 when N is left out) that film a moving picture with their number; also the `LEVELCROSSING_CAMERA` variable"),
         new(["--forget-camera-permission"], "withdraw the camera permission a parent gave: the next camera check asks again"),
-        new(["--stats FILE"], "at quit, the main thread's work per frame (world step, drawing list, hand-over to the graphics driver, their sum: p50, p99, max in ms) and the missed frames (window only)"),
+        new(["--stats FILE"], "at quit, the frames presented and those skipped (a frame whose drawing list, window size and camera pictures are those of the picture on the screen is not drawn again), the missed frames (a frame done more than half a frame late, presented or skipped), and the main thread's work per frame, skipped frames included (world step, drawing list, hand-over to the graphics driver, their sum: p50, p99, max in ms) (window only)"),
         new(["--version"], "prints `level-crossing VERSION`"),
         new(["--help"], "prints these switches and the files, then quits"),
         new(["--manual-page"], "prints the manual page (roff, section 6), then quits"),

@@ -20,7 +20,7 @@ internal sealed class SdlPointerInput : IDisposable
     /// <summary>The touch id SDL gives touch events it made from the mouse.</summary>
     const long MouseTouchId = -1;
     const byte LeftButton = 1;
-    const byte WindowFocusLost = 13;
+    const byte WindowShown = 1, WindowExposed = 3, WindowRestored = 9, WindowFocusLost = 13;
 
     /// <summary>The size of SDL_Event; tests build events of this size.</summary>
     public const int EventSize = 56;
@@ -40,6 +40,9 @@ internal sealed class SdlPointerInput : IDisposable
 
     /// <summary>The real mouse moved or was pressed (not the mouse SDL makes up from fingers).</summary>
     public event Action? MouseUsed;
+
+    /// <summary>The window's picture was lost, wholly or in part (shown again, uncovered, restored): it must be drawn again.</summary>
+    public event Action? PictureLost;
 
     /// <param name="isScreen">Whether a touch device is a screen; touchpads only move the mouse.</param>
     public SdlPointerInput(TouchTracker touches, Display display, Func<long, bool> isScreen)
@@ -88,7 +91,9 @@ internal sealed class SdlPointerInput : IDisposable
                     Finger(type, ev);
                     break;
                 case WindowEvent:
-                    if (Marshal.ReadByte(ev, 12) == WindowFocusLost) CancelAll();
+                    byte what = Marshal.ReadByte(ev, 12);
+                    if (what == WindowFocusLost) CancelAll();
+                    else if (what is WindowShown or WindowExposed or WindowRestored) PictureLost?.Invoke();
                     break;
             }
         }

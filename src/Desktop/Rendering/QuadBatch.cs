@@ -6,7 +6,8 @@ namespace LevelCrossing.Desktop.Rendering;
 /// <summary>
 /// Collects textured quads with any four corners (the sprite batch only draws rectangles, and a radial fill
 /// or a skewed child needs more) and draws them in as few calls as the textures allow: one call per run of
-/// quads on the same texture. Positions are window pixels; colours are premultiplied.
+/// quads on the same texture and blending. Positions are window pixels; colours are premultiplied. Opaque quads
+/// are drawn without blending: the software renderers spend much of a frame reading back what lies under a blend.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class QuadBatch : IDisposable
     readonly short[] _indices = new short[MaxQuads * 6];
     readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     Texture2D? _texture;
+    bool _opaque;
     int _quads;
 
     /// <summary>Draw calls since <see cref="Begin"/>.</summary>
@@ -51,14 +53,19 @@ internal sealed class QuadBatch : IDisposable
         _device.ScissorRectangle = clip;
     }
 
-    /// <summary>Adds a quad drawn as the triangles 0-1-2 and 0-2-3.</summary>
+    /// <summary>Adds a quad drawn as the triangles 0-1-2 and 0-2-3, blended.</summary>
     public void Add(Texture2D texture, in VertexPositionColorTexture v0, in VertexPositionColorTexture v1,
+        in VertexPositionColorTexture v2, in VertexPositionColorTexture v3) => Add(texture, false, v0, v1, v2, v3);
+
+    /// <summary>Adds a quad; an <paramref name="opaque"/> one (texture and colour opaque all over) replaces what lies under it.</summary>
+    public void Add(Texture2D texture, bool opaque, in VertexPositionColorTexture v0, in VertexPositionColorTexture v1,
         in VertexPositionColorTexture v2, in VertexPositionColorTexture v3)
     {
-        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        if (!ReferenceEquals(texture, _texture) || opaque != _opaque || _quads == MaxQuads)
         {
             Flush();
             _texture = texture;
+            _opaque = opaque;
         }
         int v = _quads * 4;
         _vertices[v] = v0;
@@ -72,6 +79,7 @@ internal sealed class QuadBatch : IDisposable
     {
         if (_quads == 0 || _texture is null) return;
         // Applying the effect binds its own (empty) texture parameter, so the texture goes in afterwards.
+        _device.BlendState = _opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         _effect.CurrentTechnique.Passes[0].Apply();
         _device.Textures[0] = _texture;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);

@@ -8,7 +8,9 @@ namespace LevelCrossing.Desktop.Rendering;
 /// <summary>
 /// Draws a world's drawing list into the window at the window's own pixel size: the logical screen scaled
 /// uniformly and centred (the mapping of <see cref="Display"/>), bars in a dark colour where the window's
-/// shape differs, every picture drawn directly with its full transform so that art and text stay sharp.
+/// shape differs, every picture drawn directly with its full transform so that art and text stay sharp. A frame
+/// whose picture would be the one on the screen already is not drawn (<see cref="Prepare"/>), and what lies wholly
+/// under an opaque picture that fills the screen is left out.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly QuadBatch _batch;
     readonly TextureCache _textures;
     readonly TextDrawer _text;
+    readonly ShownPicture _shown = new();
+    WindowView _view;
 
     public DrawList List { get; } = new();
     /// <summary>Draw calls of the last frame.</summary>
@@ -66,7 +70,19 @@ internal sealed class SceneRenderer : IDisposable
     long _sceneSince = -1;
     int _scenes;
 
+    /// <summary>Builds the world's drawing list and draws it.</summary>
     public void Draw(Engine world)
+    {
+        Prepare(world);
+        DrawPrepared();
+    }
+
+    /// <summary>The window must show its picture again although the list is the same (it was covered, or resized).</summary>
+    public void Redraw() => _shown.Forget();
+
+    /// <summary>Builds this frame's drawing list; answers whether it would draw a picture other than the one on the
+    /// screen, that is whether <see cref="DrawPrepared"/> is needed. Run once per frame, drawn or not.</summary>
+    public bool Prepare(Engine world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long frame = _textures.NextFrame();
@@ -82,27 +98,38 @@ internal sealed class SceneRenderer : IDisposable
         var display = world.Display;
         display.SetDeviceSize(pp.BackBufferWidth, pp.BackBufferHeight);
         List.Build(world);
-        long built = System.Diagnostics.Stopwatch.GetTimestamp();
-        ListTicks = built - start;
-
         float k = display.ViewScale;
         var offset = display.ViewOffset;
-        var toWindow = new Matrix3x2(k, 0, 0, -k, offset.X, offset.Y + display.Height * k);
-        var clip = new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k));
+        _view = new WindowView(pp.BackBufferWidth, pp.BackBufferHeight, new Matrix3x2(k, 0, 0, -k, offset.X, offset.Y + display.Height * k),
+            new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k)));
+        bool changed = !_shown.Matches(List.Commands, _view);
+        ListTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        return changed;
+    }
+
+    /// <summary>Draws the list of the last <see cref="Prepare"/>.</summary>
+    public void DrawPrepared()
+    {
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
+        var toWindow = _view.ToWindow;
+        var clip = _view.Clip;
 
         // Where the logical screen fills the window there are no bars, and no second fill is needed.
-        bool bars = clip.Width < pp.BackBufferWidth || clip.Height < pp.BackBufferHeight;
+        bool bars = clip.Width < _view.Width || clip.Height < _view.Height;
         _device.Clear(bars ? Bars : Color.Black);
         _batch.Begin(clip);
-        if (bars)
+        var commands = List.Commands;
+        int first = LastCover(commands, toWindow, clip);
+        for (int i = 0; i < first; i++)
+            if (commands[i].Kind == DrawKind.Text) _text.LayOut(commands[i], toWindow);
+        if (bars && first < 0)
         {
             var black = new VertexPositionColorTexture(default, Color.Black, new Vector2(0.5f));
             AddPlain(new NVector2(clip.Left, clip.Top), new NVector2(clip.Right, clip.Top), new NVector2(clip.Right, clip.Bottom),
                 new NVector2(clip.Left, clip.Bottom), black);
         }
 
-        var commands = List.Commands;
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = Math.Max(first, 0); i < commands.Length; i++)
         {
             ref readonly var d = ref commands[i];
             if (d.Kind == DrawKind.Text)
@@ -110,22 +137,57 @@ internal sealed class SceneRenderer : IDisposable
                 _text.Draw(d, toWindow);
                 continue;
             }
-            var texture = d.Kind switch
-            {
-                DrawKind.Picture => _textures.Page(d.Sprite!.Page),
-                DrawKind.Raw => _textures.Raw(d.Texture!),
-                _ => _textures.White,
-            };
+            var texture = TextureOf(d);
             if (texture is null) continue;
             var color = Premultiplied(d.Color);
             var texel = d.Kind == DrawKind.Plain ? Vector2.Zero : new Vector2(1f / texture.Width, 1f / texture.Height);
-            _batch.Add(texture,
+            _batch.Add(texture, Opaque(d),
                 Vertex(d.P0, d.T0, toWindow, color, texel), Vertex(d.P1, d.T1, toWindow, color, texel),
                 Vertex(d.P2, d.T2, toWindow, color, texel), Vertex(d.P3, d.T3, toWindow, color, texel));
         }
         _batch.Flush();
+        _textures.Shown();
+        _shown.Keep(commands, _view);
         _textures.CollectAfterLoads();
         HandOverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - built;
+    }
+
+    Texture2D? TextureOf(in DrawCommand d) => d.Kind switch
+    {
+        DrawKind.Picture => _textures.Page(d.Sprite!.Page),
+        DrawKind.Raw => _textures.Raw(d.Texture!),
+        _ => _textures.White,
+    };
+
+    /// <summary>A plain colour, or a picture opaque all over, at full opacity.</summary>
+    bool Opaque(in DrawCommand d) =>
+        d.Color.A >= 1f && (d.Kind == DrawKind.Plain || d.Kind == DrawKind.Picture && _textures.Opaque(d.Sprite!));
+
+    /// <summary>The last command that hides the whole screen under it, from which the frame is drawn; -1 when none does.
+    /// Every picture above it is drawn anyway, so reading its page here costs nothing more.</summary>
+    int LastCover(ReadOnlySpan<DrawCommand> commands, in Matrix3x2 toWindow, Rectangle clip)
+    {
+        for (int i = commands.Length - 1; i >= 0; i--)
+        {
+            ref readonly var d = ref commands[i];
+            if (d.Kind is DrawKind.Text or DrawKind.Raw || d.Color.A < 1f || TextureOf(d) is null || !Opaque(d)) continue;
+            if (Covers(d, toWindow, clip)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the quad, in window pixels, is a rectangle along the axes that holds the whole clip.</summary>
+    static bool Covers(in DrawCommand d, in Matrix3x2 toWindow, Rectangle clip)
+    {
+        var a = NVector2.Transform(d.P0, toWindow);
+        var b = NVector2.Transform(d.P1, toWindow);
+        var c = NVector2.Transform(d.P2, toWindow);
+        var e = NVector2.Transform(d.P3, toWindow);
+        bool upright = a.X == e.X && b.X == c.X && a.Y == b.Y && c.Y == e.Y;
+        bool turned = a.X == b.X && c.X == e.X && a.Y == e.Y && b.Y == c.Y;
+        if (!upright && !turned) return false;
+        float left = MathF.Min(a.X, c.X), right = MathF.Max(a.X, c.X), top = MathF.Min(a.Y, c.Y), bottom = MathF.Max(a.Y, c.Y);
+        return left <= clip.Left && right >= clip.Right && top <= clip.Top && bottom >= clip.Bottom;
     }
 
     void AddPlain(NVector2 a, NVector2 b, NVector2 c, NVector2 d, VertexPositionColorTexture v)

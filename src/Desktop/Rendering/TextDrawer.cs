@@ -27,6 +27,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
     readonly Dictionary<string, (float share, string[] lines)> _fits = new(StringComparer.Ordinal);
     readonly string[] _one = new string[1];
     Matrix3x2 _glyphToWindow;
+    bool _hidden;
 
     public GraphicsDevice GraphicsDevice { get; }
 
@@ -55,6 +56,15 @@ internal sealed class TextDrawer : IFontStashRenderer2
             }
         }
         _fonts = fonts;
+    }
+
+    /// <summary>Lays out a text that lies hidden under an opaque picture, drawing nothing: its glyphs take their places
+    /// in the font's pages as if drawn, so the texts drawn after it sample the same glyph pixels either way.</summary>
+    public void LayOut(in DrawCommand d, in Matrix3x2 logicalToWindow)
+    {
+        _hidden = true;
+        try { Draw(d, logicalToWindow); }
+        finally { _hidden = false; }
     }
 
     public void Draw(in DrawCommand d, in Matrix3x2 logicalToWindow)
@@ -174,6 +184,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_hidden) return;
         Place(ref topLeft);
         Place(ref topRight);
         Place(ref bottomLeft);

@@ -6,7 +6,9 @@ namespace LevelCrossing.Desktop.Rendering;
 /// The textures the renderer draws from: sheet pages decoded on first use (premultiplied, as the blending
 /// expects), program-written textures uploaded whenever they changed, and one white pixel for plain colours.
 /// A page that cannot be read is logged once and its pictures are not drawn. Pages that the scene shown does
-/// not draw are released a while after it changed (<see cref="ReleaseUnused"/>).
+/// not draw are released a while after it changed (<see cref="ReleaseUnused"/>). The pictures of a page whose
+/// pixels are all opaque are known when the page is read (<see cref="Opaque"/>), so that they are drawn without
+/// blending and what lies wholly under them is not drawn at all.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -15,7 +17,8 @@ internal sealed class TextureCache : IDisposable
     readonly Dictionary<RawTexture, (Texture2D texture, int version, long lastUsed)> _raw = new();
     readonly List<string> _released = new();
     readonly List<RawTexture> _idleRaw = new();
-    long _frame;
+    readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
+    long _frame, _shownFrame;
 
     public Texture2D White { get; }
 
@@ -26,7 +29,9 @@ internal sealed class TextureCache : IDisposable
     public int PageCount { get; private set; }
 
     bool _loaded;
-    readonly Dictionary<string, (Task<(int width, int height, byte[]? pixels, string? error)> task, long asked)> _decoding = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (Task<Decoded> task, long asked)> _decoding = new(StringComparer.Ordinal);
+
+    readonly record struct Decoded(int Width, int Height, byte[]? Pixels, string? Error, List<Sprite>? Opaque);
 
     /// <summary>Starts reading a page on a worker thread, so that it is ready, or nearly, when first drawn.</summary>
     public void Prefetch(string path)
@@ -35,13 +40,14 @@ internal sealed class TextureCache : IDisposable
         _decoding[path] = (Task.Run(() => Decode(path)), _frame);
     }
 
-    /// <summary>The page's pixels, premultiplied as the blending expects; or why it cannot be read.</summary>
-    static (int width, int height, byte[]? pixels, string? error) Decode(string path)
+    /// <summary>The page's pixels, premultiplied as the blending expects, and its opaque pictures; or why it cannot be read.</summary>
+    static Decoded Decode(string path)
     {
         try
         {
             var image = PngPicture.Read(path);
             var px = image.Data;
+            var opaque = OpaquePictures(path, image.Width, image.Height, px);
             for (int i = 0; i < px.Length; i += 4)
             {
                 int a = px[i + 3];
@@ -50,10 +56,41 @@ internal sealed class TextureCache : IDisposable
                 px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
                 px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
             }
-            return (image.Width, image.Height, px, null);
+            return new Decoded(image.Width, image.Height, px, null, opaque);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return (0, 0, null, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return new Decoded(0, 0, null, e.Message, null); }
     }
+
+    /// <summary>The pictures of the page whose pixels, and the ring of pixels around them that smoothing reads at their
+    /// edges, are all opaque: drawn without blending they give the same pixels as blended.</summary>
+    static List<Sprite> OpaquePictures(string path, int width, int height, byte[] rgba)
+    {
+        var opaque = new List<Sprite>();
+        foreach (var atlas in SpriteSheets.Current.Atlases)
+            foreach (var s in atlas.Sprites)
+                if (s.Page == path && AllOpaque(rgba, width, height, s.X - 1, s.Y - 1, s.X + s.Width + 1, s.Y + s.Height + 1))
+                    opaque.Add(s);
+        return opaque;
+    }
+
+    static bool AllOpaque(byte[] rgba, int width, int height, int left, int top, int right, int bottom)
+    {
+        left = Math.Max(left, 0);
+        top = Math.Max(top, 0);
+        right = Math.Min(right, width);
+        bottom = Math.Min(bottom, height);
+        if (left >= right || top >= bottom) return false;
+        for (int y = top; y < bottom; y++)
+            for (int i = (y * width + left) * 4 + 3, end = (y * width + right) * 4; i < end; i += 4)
+                if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>Whether the picture's page has been read and the picture is opaque all over.</summary>
+    public bool Opaque(Sprite sprite) => _opaque.Contains(sprite);
+
+    /// <summary>The frame counted last is on the screen now: what it drew stays in use while no later frame is drawn.</summary>
+    public void Shown() => _shownFrame = _frame;
 
     // A program-written texture not drawn for two seconds is let go: a camera started again brings a new one, and
     // one not shown any more would otherwise stay on the device and in memory for good.
@@ -69,7 +106,7 @@ internal sealed class TextureCache : IDisposable
     void ReleaseIdleRaw()
     {
         foreach (var (source, (_, _, lastUsed)) in _raw)
-            if (lastUsed < _frame - RawIdleFrames) _idleRaw.Add(source);
+            if (lastUsed < _frame - RawIdleFrames && lastUsed < _shownFrame) _idleRaw.Add(source);
         foreach (var source in _idleRaw)
         {
             var texture = _raw[source].texture;
@@ -101,7 +138,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var path in _released) _decoding.Remove(path);
         _released.Clear();
         foreach (var (path, (texture, lastUsed)) in _pages)
-            if (lastUsed < since) _released.Add(path);
+            if (lastUsed < since && lastUsed < _shownFrame) _released.Add(path);
         foreach (var path in _released)
         {
             if (_pages[path].texture is { } t) Forget(t);
@@ -127,11 +164,12 @@ internal sealed class TextureCache : IDisposable
         }
         Texture2D? t = null;
         var decoded = _decoding.Remove(path, out var pending) ? pending.task.Result : Decode(path);
-        if (decoded.error is not null) Log.Error($"sprite sheet page {path} cannot be read ({decoded.error}): its pictures are not drawn");
+        if (decoded.Error is not null) Log.Error($"sprite sheet page {path} cannot be read ({decoded.Error}): its pictures are not drawn");
         else
         {
-            t = new Texture2D(_device, decoded.width, decoded.height);
-            t.SetData(decoded.pixels!);
+            t = new Texture2D(_device, decoded.Width, decoded.Height);
+            t.SetData(decoded.Pixels!);
+            foreach (var s in decoded.Opaque!) _opaque.Add(s);
         }
         _pages[path] = (t, _frame);
         if (t is not null)

@@ -21,7 +21,7 @@ internal sealed partial class DesktopGame
 
     void DrawFrame()
     {
-        _renderer!.Draw(_engine);
+        _renderer!.DrawPrepared();
         _stats?.Drawn(_renderer.ListTicks, _renderer.HandOverTicks);
         if (!_screenshotDue) return;
         var file = _options.ScreenshotFile!;

@@ -46,6 +46,7 @@ internal sealed partial class DesktopGame
         _graphics.ApplyChanges();
         if (on && _bareDisplay) CoverMonitor();
         ReportWindowSize();
+        _renderer!.Redraw();
     }
 
     void CoverMonitor()

@@ -92,6 +92,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         // The first scene's pages (and the cover's) are read on worker threads while the renderer loads its fonts.
         _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesAtStart(_engine));
         _engine.Scenes.SceneLoaded += _ => _renderer.Prefetch(_engine);
+        WatchForLostPicture();
     }
 
     /// <summary>The world's last step (the final save) and the release of what the window holds.</summary>
@@ -120,6 +121,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _frameWait?.Stepped(Now());
         if (_signals.Received || WindowGone()) _engine.RequestQuit();
         if (_engine.QuitRequested)
         {

@@ -6,8 +6,8 @@ namespace LevelCrossing.Desktop;
 
 /// <summary>
 /// The distribution of the main thread's work per frame in the window, for --stats: the world's step, the
-/// drawing list, the hand-over of the frame to the graphics driver, and their sum; and the frames that were
-/// missed (a picture later than its frame's time). Samples go into fixed histograms of one microsecond, so a
+/// drawing list, the hand-over of the frame to the graphics driver, and their sum; the frames presented and those
+/// skipped (the picture on the screen was the same) and the frames that were missed (a frame later than its time). Samples go into fixed histograms of one microsecond, so a
 /// run of any length costs nothing per frame and the percentiles are exact to the microsecond.
 /// </summary>
 internal sealed class FrameStats
@@ -47,8 +47,8 @@ internal sealed class FrameStats
     readonly Series _update = new("update"), _list = new("drawing list"), _handOver = new("GPU hand-over"), _work = new("work"),
         _present = new("present");
     readonly double _frameTicks;
-    long _updateTicks, _lastPresented;
-    long _missed, _frames;
+    long _updateTicks, _lastFrame;
+    long _missed, _frames, _skipped;
 
     public FrameStats(double framesPerSecond) => _frameTicks = Stopwatch.Frequency / framesPerSecond;
 
@@ -65,24 +65,42 @@ internal sealed class FrameStats
         _frames++;
     }
 
-    /// <summary>The picture went to the screen at the stopwatch time <paramref name="now"/>; a gap of more than one
-    /// and a half frames since the last one missed frames.</summary>
+    /// <summary>A frame not drawn, at the stopwatch time <paramref name="now"/>: its picture was on the screen already.
+    /// Its work was the updates before it and the drawing list that showed it.</summary>
+    public void Skipped(long listTicks, long now)
+    {
+        _update.Add(_updateTicks);
+        _list.Add(listTicks);
+        _handOver.Add(0);
+        _work.Add(_updateTicks + listTicks);
+        _updateTicks = 0;
+        _skipped++;
+        Arrived(now);
+    }
+
+    /// <summary>The picture went to the screen at the stopwatch time <paramref name="now"/>.</summary>
     public void Presented(long presentTicks, long now)
     {
         _present.Add(presentTicks);
-        if (_lastPresented != 0)
+        Arrived(now);
+    }
+
+    /// <summary>A frame was done, presented or skipped; a gap of more than one and a half frames since the last one missed frames.</summary>
+    void Arrived(long now)
+    {
+        if (_lastFrame != 0)
         {
-            double gap = (now - _lastPresented) / _frameTicks;
+            double gap = (now - _lastFrame) / _frameTicks;
             if (gap > 1.5) _missed += (long)Math.Round(gap) - 1;
         }
-        _lastPresented = now;
+        _lastFrame = now;
     }
 
     public string Report(int width, int height, string scene)
     {
         var s = new StringBuilder();
         string N(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-        s.AppendLine($"window {width}x{height}, scene {scene}, {_frames} frames, {_missed} missed");
+        s.AppendLine($"window {width}x{height}, scene {scene}, {_frames} frames presented, {_skipped} skipped, {_missed} missed");
         s.AppendLine("main thread per frame, ms: p50 p99 max");
         foreach (var x in new[] { _update, _list, _handOver, _work })
             s.AppendLine($"{x.Name}: {N(x.PercentileUs(0.50) / 1000)} {N(x.PercentileUs(0.99) / 1000)} {N(x.MaxUs / 1000)}");

@@ -25,11 +25,35 @@ public class FrameStatsTests
             stats.Presented(Us(5), t);
         }
         var lines = stats.Report(960, 640, "SceneBook").Split('\n');
-        Assert.Equal("window 960x640, scene SceneBook, 100 frames, 2 missed", lines[0]);
+        Assert.Equal("window 960x640, scene SceneBook, 100 frames presented, 0 skipped, 2 missed", lines[0]);
         Assert.Equal("update: 1.000 1.980 2.000", lines[2]);
         Assert.Equal("drawing list: 0.050 0.099 0.100", lines[3]);
         Assert.Equal("GPU hand-over: 0.100 0.198 0.200", lines[4]);
         Assert.Equal("work: 1.150 2.277 2.300", lines[5]);
+    }
+
+    [Fact]
+    public void A_frame_not_drawn_again_counts_as_skipped_with_its_step_and_list_and_closes_the_gap_to_the_next_picture()
+    {
+        var stats = new FrameStats(60);
+        long frame = Stopwatch.Frequency / 60, t = 1_000_000;
+        for (int i = 0; i < 10; i++)
+        {
+            stats.Update(Us(1000));
+            t += frame;
+            // Every other frame shows the picture already on the screen.
+            if (i % 2 == 0) stats.Skipped(Us(100), t);
+            else
+            {
+                stats.Drawn(Us(100), Us(3000));
+                stats.Presented(Us(5), t);
+            }
+        }
+        var lines = stats.Report(960, 640, "SceneTitle").Split('\n');
+        Assert.Equal("window 960x640, scene SceneTitle, 5 frames presented, 5 skipped, 0 missed", lines[0]);
+        Assert.Equal("update: 1.000 1.000 1.000", lines[2]);
+        Assert.Equal("GPU hand-over: 0.000 3.000 3.000", lines[4]);
+        Assert.Equal("work: 1.100 4.100 4.100", lines[5]);
     }
 
     [SkippableFact]
@@ -47,7 +71,7 @@ public class FrameStatsTests
         game.WaitForExit();
         Assert.Equal(0, game.ExitCode);
         var lines = File.ReadAllLines(file);
-        Assert.Matches(@"^window 960x640, scene SceneSplash, \d+ frames, \d+ missed$", lines[0]);
+        Assert.Matches(@"^window 960x640, scene SceneSplash, \d+ frames presented, \d+ skipped, \d+ missed$", lines[0]);
         foreach (var part in new[] { "update", "drawing list", "GPU hand-over", "work" })
             Assert.Matches($@"^{part}: \d+\.\d{{3}} \d+\.\d{{3}} \d+\.\d{{3}}$", lines.Single(l => l.StartsWith(part + ":", StringComparison.Ordinal)));
         Directory.Delete(dir, true);

@@ -125,12 +125,12 @@ public sealed class WindowBench : IBenchCase
         }
     }
 
-    const int SigTerm = 15;
+    internal const int SigTerm = 15;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    static extern int SendSignal(int pid, int signal);
+    internal static extern int SendSignal(int pid, int signal);
 
-    static bool WaitFor(string file, string text, int times, int seconds)
+    internal static bool WaitFor(string file, string text, int times, int seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
@@ -146,7 +146,7 @@ public sealed class WindowBench : IBenchCase
         return false;
     }
 
-    static string Xdotool(string display, string args)
+    internal static string Xdotool(string display, string args)
     {
         var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
