@@ -195,4 +195,44 @@ public class SoftMixerTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>The shortest music loop as built, and every frame it decodes to (the build's reading of it).</summary>
+    static (AudioClip Clip, LevelCrossing.Tools.SoundBuild.Audio.Sound Decoded) BuiltLoop()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Audio", "BGM", "Train_2.ogg");
+        var bytes = File.ReadAllBytes(path);
+        return (AudioClip.FromOggVorbis(bytes, "Train_2"), LevelCrossing.Tools.SoundBuild.Audio.OggVorbis.Decode(bytes, path));
+    }
+
+    [Fact]
+    public void A_compressed_loop_plays_the_frames_it_decodes_to_on_round_its_join_twice()
+    {
+        var (clip, decoded) = BuiltLoop();
+        Assert.Null(clip.Pcm);
+        Assert.Equal(decoded.Length, clip.Frames);
+        var m = Mixer();
+        var music = m.AddChannel();
+        var block = new short[2 * Block];
+        music.Play(clip, true, 1f);
+        var played = new List<short>(2 * (2 * clip.Frames + 4 * Block));
+        for (int b = 0; b < 2 * clip.Frames / Block + 2; b++)
+        {
+            m.Mix(block, Block);
+            for (int f = 0; f < Block; f++)
+            {
+                played.Add(block[2 * f]);
+                played.Add(block[2 * f + 1]);
+            }
+        }
+        // The limiter passes the music unchanged (it peaks well under the ceiling), a window late.
+        for (int i = 0; i + Delay < played.Count / 2; i++)
+        {
+            for (int c = 0; c < 2; c++)
+            {
+                double want = decoded.Channels[c][i % clip.Frames] * 32768;
+                if (Math.Abs(played[2 * (i + Delay) + c] - want) > 1)
+                    Assert.Fail($"frame {i} (lap {i / clip.Frames}, {i % clip.Frames} into it) channel {c}: {played[2 * (i + Delay) + c]}, decoded {want:0.0}");
+            }
+        }
+    }
 }

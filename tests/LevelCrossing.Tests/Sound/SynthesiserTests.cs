@@ -217,11 +217,15 @@ public class SynthesiserTests
         File.WriteAllText(Path.Combine(src, "BGM", "Tune.synth"), "length 4\nloop\npattern beat step=1\n x x x x\nend\nplay puff beat at=0");
         Directory.CreateDirectory(Path.Combine(output, "Audio", "SE"));
         File.WriteAllBytes(Path.Combine(output, "Audio", "SE", "Gone.wav"), new byte[] { 1, 2, 3 });
+        // The music of an older build, before it was kept compressed.
+        Directory.CreateDirectory(Path.Combine(output, "Audio", "BGM"));
+        File.WriteAllBytes(Path.Combine(output, "Audio", "BGM", "Tune.wav"), new byte[] { 1, 2, 3 });
         var built = ContentBuild.Run(src, output);
 
         Assert.Equal(new[] { ("Ping", "SE", 1), ("Tune", "BGM", 1) }, built.Select(c => (c.Name, c.Folder, c.Channels)));
         Assert.True(File.Exists(Path.Combine(output, "Audio", "SE", "Ping.wav")));
-        Assert.True(File.Exists(Path.Combine(output, "Audio", "BGM", "Tune.wav")));
+        Assert.True(File.Exists(Path.Combine(output, "Audio", "BGM", "Tune.ogg")));
+        Assert.False(File.Exists(Path.Combine(output, "Audio", "BGM", "Tune.wav")));
         Assert.False(File.Exists(Path.Combine(output, "Audio", "SE", "Gone.wav")));
         Assert.Equal(4, built[1].Seconds, 3);
 
