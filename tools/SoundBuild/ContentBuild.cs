@@ -29,8 +29,9 @@ public static class ContentBuild
     const string WavExtension = ".wav", OggExtension = ".ogg";
 
     /// <summary>Writes the clip at <paramref name="stem"/> (a WAV file, or an Ogg Vorbis one when compressed) and reads
-    /// it back as the game will; a compressed clip must decode to its exact length and close to what went in.</summary>
-    static (Sound Written, IReadOnlyList<string> Faults) Write(Sound sound, string stem, bool compressed)
+    /// it back as the game will; a compressed clip must decode to its exact length and close to what went in, and a
+    /// compressed loop must come back to its first frame exactly.</summary>
+    static (Sound Written, IReadOnlyList<string> Faults) Write(Sound sound, string stem, bool compressed, bool loop)
     {
         var wav = stem + WavExtension;
         File.WriteAllBytes(wav, WavFile.Encode(sound));
@@ -39,8 +40,10 @@ public static class ContentBuild
         var ogg = stem + OggExtension;
         OggVorbis.Encode(wav, ogg);
         File.Delete(wav);
-        var decoded = OggVorbis.Decode(File.ReadAllBytes(ogg), ogg);
+        var decoded = OggVorbis.Decode(File.ReadAllBytes(ogg), ogg, out var restartsExactly);
         var faults = new List<string>();
+        if (loop && !restartsExactly)
+            faults.Add("does not start again on its first frame when the decoder goes back round its loop (make it longer)");
         if (decoded.Length != pcm.Length)
             faults.Add($"decodes to {decoded.Length} frames from its compressed file, not the {pcm.Length} it has");
         else if (OggVorbis.ErrorDb(pcm, decoded) is var error and > OggVorbis.MaxErrorDb)
@@ -80,7 +83,7 @@ public static class ContentBuild
                 var name = Path.GetFileNameWithoutExtension(path);
                 names.Add(name);
                 var clip = SourceParser.ParseClip(path, File.ReadAllText(path), name, kind, shared);
-                var (written, faults) = Write(ClipRenderer.Render(clip), Path.Combine(target, name), kind.Compressed);
+                var (written, faults) = Write(ClipRenderer.Render(clip), Path.Combine(target, name), kind.Compressed, clip.Loop);
                 // The figures and checks come from the file as written: rounded to 16 bits, and decoded when compressed.
                 var clean = ClipChecks.Measure(written, clip.Loop);
                 built.Add(new BuiltClip(name, kind.Folder, path, written, clip.RepeatSeconds, LoudnessMeter.Measure(written),

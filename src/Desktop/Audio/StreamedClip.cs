@@ -26,9 +26,10 @@ internal sealed class StreamedClip
     {
         _reader = reader;
         _channels = channels;
-        _block = new float[BlockFrames * channels];
+        // One frame more: the last frame of the block before stays, for the step between the two blocks.
+        _block = new float[(BlockFrames + 1) * channels];
         _first = new float[channels];
-        Read();
+        Read(0);
         if (_count > 0) Array.Copy(_block, _first, channels);
     }
 
@@ -56,8 +57,10 @@ internal sealed class StreamedClip
         if (frame < _start) Restart();
         while (frame >= _start + _count)
         {
-            _start += _count;
-            if (!Read()) return 0;
+            if (_count == 0) return 0;
+            Array.Copy(_block, (_count - 1) * _channels, _block, 0, _channels);
+            _start += _count - 1;
+            if (!Read(1)) return 0;
         }
         return _block[(frame - _start) * _channels + c];
     }
@@ -80,22 +83,26 @@ internal sealed class StreamedClip
             _failed = true;
             return;
         }
-        Read();
+        Read(0);
     }
 
-    bool Read()
+    /// <summary>Decodes the next frames after the first <paramref name="kept"/> of the block; false at the end.</summary>
+    bool Read(int kept)
     {
         if (_failed) return false;
         try
         {
-            _count = _reader.ReadSamples(_block, 0, _block.Length) / _channels;
+            int read = _reader.ReadSamples(_block, kept * _channels, BlockFrames * _channels) / _channels;
+            if (read == 0) return false;
+            _count = kept + read;
         }
         catch (Exception)
         {
             // Never out of the sound thread: the library's mixing thread would take the process down.
             _failed = true;
             _count = 0;
+            return false;
         }
-        return _count > 0;
+        return true;
     }
 }

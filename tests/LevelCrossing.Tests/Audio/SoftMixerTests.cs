@@ -235,4 +235,36 @@ public class SoftMixerTests
             }
         }
     }
+
+    [Fact]
+    public void A_compressed_loop_at_half_the_rate_steps_from_its_last_frame_to_its_first_across_the_join()
+    {
+        // 1350 whole periods of 450 Hz at 22050 Hz: a loop that joins, encoded as the build encodes music, long enough
+        // (more than one page) for the decoder to come back to its first frame exactly.
+        var dir = Directory.CreateTempSubdirectory("lc-ogg-").FullName;
+        try
+        {
+            var wav = Path.Combine(dir, "tone.wav");
+            var ogg = Path.Combine(dir, "tone.ogg");
+            File.WriteAllBytes(wav, TestClips.Tone(450, 3, 2, 0.3, 0, 0, rate: SoftMixer.Rate / 2));
+            LevelCrossing.Tools.SoundBuild.Audio.OggVorbis.Encode(wav, ogg);
+            var bytes = File.ReadAllBytes(ogg);
+            var clip = AudioClip.FromOggVorbis(bytes, "tone");
+            var x = LevelCrossing.Tools.SoundBuild.Audio.OggVorbis.Decode(bytes, ogg, out var restartsExactly).Channels[0];
+            Assert.Equal(x.Length, clip.Frames);
+            Assert.True(restartsExactly);
+
+            var m = Mixer();
+            m.AddChannel().Play(clip, true, 1f);
+            var played = Run(m, 3 * clip.Frames / Block + 2).Skip(Delay).ToList();
+            for (int i = 0; i < 3 * clip.Frames; i++)
+            {
+                int a = i / 2 % clip.Frames, b = (a + 1) % clip.Frames;
+                double want = (i % 2 == 0 ? x[a] : (x[a] + x[b]) / 2) * 32768;
+                if (Math.Abs(played[i] - want) > 1)
+                    Assert.Fail($"output frame {i} (clip frame {a}, {(i % 2 == 0 ? "on it" : "half way to " + b)}): {played[i]}, decoded {want:0.0}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

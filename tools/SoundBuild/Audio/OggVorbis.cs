@@ -46,17 +46,20 @@ public static class OggVorbis
     }
 
     /// <summary>Every frame of the file, decoded.</summary>
-    public static Sound Decode(byte[] bytes, string name)
+    public static Sound Decode(byte[] bytes, string name) => Decode(bytes, name, out _);
+
+    /// <summary>Every frame of the file, decoded; <paramref name="restartsExactly"/> tells whether the decoder, sent
+    /// back to frame 0 as the game does when a loop goes round, gives the same frames again. The decoder's seek is
+    /// not exact everywhere (a stream of a single page comes back short), so the build checks it on every loop.</summary>
+    public static Sound Decode(byte[] bytes, string name, out bool restartsExactly)
     {
         try
         {
             using var reader = new VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
             int channels = reader.Channels;
-            var frames = new List<float>();
-            var block = new float[4096 * channels];
-            int n;
-            while ((n = reader.ReadSamples(block, 0, block.Length)) > 0)
-                frames.AddRange(block.AsSpan(0, n));
+            var frames = ReadAll(reader, channels);
+            reader.SeekTo(0);
+            restartsExactly = ReadAll(reader, channels).SequenceEqual(frames);
             int length = frames.Count / channels;
             var data = new double[channels][];
             for (var c = 0; c < channels; c++)
@@ -71,6 +74,16 @@ public static class OggVorbis
         {
             throw new InvalidDataException($"{name}: not a Vorbis stream that can be decoded ({e.Message})", e);
         }
+    }
+
+    static List<float> ReadAll(VorbisReader reader, int channels)
+    {
+        var frames = new List<float>();
+        var block = new float[4096 * channels];
+        int n;
+        while ((n = reader.ReadSamples(block, 0, block.Length)) > 0)
+            frames.AddRange(block.AsSpan(0, n));
+        return frames;
     }
 
     /// <summary>The level of <paramref name="decoded"/> minus <paramref name="original"/> against the original's
