@@ -16,6 +16,7 @@ packages=(
   openbox                   # window tests of the parents' lock: a window manager that turns Alt+F4 into a close
   libgl1 libgl1-mesa-dri    # OpenGL for the window (software rendering under Xvfb)
   xvfb xdotool x11-utils    # window tests: a virtual display, clicks, window queries
+  vorbis-tools              # oggenc: the sound build keeps the music as Ogg Vorbis
   imagemagick               # screenshots and picture checks in tests
   appstream appstream-util   # the package's metainfo is checked by both validators that software centres use
   binutils                  # strings, objdump, strip: the package checks and the Debian package

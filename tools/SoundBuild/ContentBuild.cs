@@ -26,6 +26,30 @@ public sealed record BuiltClip(
 public static class ContentBuild
 {
     public const string Extension = ".synth";
+    const string WavExtension = ".wav", OggExtension = ".ogg";
+
+    /// <summary>Writes the clip at <paramref name="stem"/> (a WAV file, or an Ogg Vorbis one when compressed) and reads
+    /// it back as the game will; a compressed clip must decode to its exact length and close to what went in, and a
+    /// compressed loop must come back to its first frame exactly.</summary>
+    static (Sound Written, IReadOnlyList<string> Faults) Write(Sound sound, string stem, bool compressed, bool loop)
+    {
+        var wav = stem + WavExtension;
+        File.WriteAllBytes(wav, WavFile.Encode(sound));
+        var pcm = WavFile.Decode(File.ReadAllBytes(wav), wav);
+        if (!compressed) return (pcm, []);
+        var ogg = stem + OggExtension;
+        OggVorbis.Encode(wav, ogg);
+        File.Delete(wav);
+        var decoded = OggVorbis.Decode(File.ReadAllBytes(ogg), ogg, out var restartsExactly);
+        var faults = new List<string>();
+        if (loop && !restartsExactly)
+            faults.Add("does not start again on its first frame when the decoder goes back round its loop (make it longer)");
+        if (decoded.Length != pcm.Length)
+            faults.Add($"decodes to {decoded.Length} frames from its compressed file, not the {pcm.Length} it has");
+        else if (OggVorbis.ErrorDb(pcm, decoded) is var error and > OggVorbis.MaxErrorDb)
+            faults.Add($"changes in compression: what the codec changed is {error:0.0} dB against the clip (at most {OggVorbis.MaxErrorDb} dB)");
+        return (decoded.Length == pcm.Length ? decoded : pcm, faults);
+    }
 
     public static IReadOnlyList<BuiltClip> Run(string sourceDir, string outputDir)
     {
@@ -59,18 +83,17 @@ public static class ContentBuild
                 var name = Path.GetFileNameWithoutExtension(path);
                 names.Add(name);
                 var clip = SourceParser.ParseClip(path, File.ReadAllText(path), name, kind, shared);
-                var file = Path.Combine(target, name + ".wav");
-                File.WriteAllBytes(file, WavFile.Encode(ClipRenderer.Render(clip)));
-                // The figures and checks come from the file as written, after rounding to 16 bits.
-                var written = WavFile.Decode(File.ReadAllBytes(file), file);
+                var (written, faults) = Write(ClipRenderer.Render(clip), Path.Combine(target, name), kind.Compressed, clip.Loop);
+                // The figures and checks come from the file as written: rounded to 16 bits, and decoded when compressed.
                 var clean = ClipChecks.Measure(written, clip.Loop);
                 built.Add(new BuiltClip(name, kind.Folder, path, written, clip.RepeatSeconds, LoudnessMeter.Measure(written),
-                    clean, ClipChecks.Faults(written, clean, kind, clip.Loop, clip.RepeatSeconds)));
+                    clean, faults.Concat(ClipChecks.Faults(written, clean, kind, clip.Loop, clip.RepeatSeconds)).ToList()));
             }
-            // A clip whose source was removed must not linger in the game's folder.
-            foreach (var old in Directory.GetFiles(target, "*.wav"))
+            // A clip whose source was removed, or whose kind changed its format, must not linger in the game's folder.
+            var extension = kind.Compressed ? OggExtension : WavExtension;
+            foreach (var old in Directory.GetFiles(target, "*" + WavExtension).Concat(Directory.GetFiles(target, "*" + OggExtension)))
             {
-                if (!names.Contains(Path.GetFileNameWithoutExtension(old)))
+                if (!names.Contains(Path.GetFileNameWithoutExtension(old)) || Path.GetExtension(old) != extension)
                     File.Delete(old);
             }
         }

@@ -19,11 +19,12 @@ internal sealed class MixChannel(SoftMixer mixer)
 
     public void Play(AudioClip clip, bool loop, float volume)
     {
+        var stream = clip.Vorbis != null ? StreamedClip.Open(clip) : null;
         lock (mixer.Gate)
         {
             FadeOutCurrent();
             _volume = volume;
-            _current.Start(clip, loop, volume, SoftMixer.Rate);
+            _current.Start(clip, stream, loop, volume, SoftMixer.Rate);
         }
     }
 

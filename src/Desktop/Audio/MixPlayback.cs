@@ -1,9 +1,11 @@
 namespace LevelCrossing.Desktop;
 
-/// <summary>One clip sounding in the mixer: where it is, how loud, and whether it is fading away or to a pause.</summary>
+/// <summary>One clip sounding in the mixer: where it is, how loud, and whether it is fading away or to a pause. A
+/// compressed clip is read through its own <see cref="StreamedClip"/>, which goes with it when it fades out.</summary>
 internal sealed class MixPlayback
 {
     AudioClip? _clip;
+    StreamedClip? _stream;
     double _position;
     double _step;
     bool _loop;
@@ -17,21 +19,26 @@ internal sealed class MixPlayback
     public bool Audible => Active && !Paused;
     public bool Pausing => _pauseAfterFade;
 
-    public void Start(AudioClip clip, bool loop, float volume, int outputRate)
+    /// <param name="stream">The decoder of a compressed clip, opened by <see cref="StreamedClip.Open"/>; none for PCM (a
+    /// compressed clip without one stays silent).</param>
+    public void Start(AudioClip clip, StreamedClip? stream, bool loop, float volume, int outputRate)
     {
         _clip = clip;
+        _stream = stream;
         _loop = loop;
         _position = 0;
         _step = (double)clip.SampleRate / outputRate;
         _endAfterFade = _pauseAfterFade = Paused = false;
         Gain.Set(volume);
-        Active = true;
+        Active = clip.Pcm != null || stream != null;
     }
 
     /// <summary>Carries on where <paramref name="other"/> is, fading out over <paramref name="frames"/> and then ending.</summary>
     public void FadeOutFrom(MixPlayback other, int frames)
     {
         _clip = other._clip;
+        _stream = other._stream;
+        other._stream = null;
         _loop = other._loop;
         _position = other._position;
         _step = other._step;
@@ -43,7 +50,11 @@ internal sealed class MixPlayback
         Gain.To(0, frames);
     }
 
-    public void End() => Active = false;
+    public void End()
+    {
+        Active = false;
+        _stream = null;
+    }
 
     public void FadeToPause(int frames)
     {
@@ -65,8 +76,10 @@ internal sealed class MixPlayback
     {
         if (!Audible) return;
         var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(_clip!.Pcm);
+        var stream = _stream;
         int channels = _clip.Channels, length = _clip.Frames;
-        const float Scale = 1f / 32768;
+        // The decoder gives samples in −1..1, PCM in 16-bit steps.
+        float scale = stream != null ? 1f : 1f / 32768;
         for (int f = 0; f < frames; f++)
         {
             int i = (int)_position;
@@ -78,12 +91,17 @@ internal sealed class MixPlayback
             }
             float frac = (float)(_position - i);
             int j = i + 1 < length ? i + 1 : _loop ? 0 : -1;
-            float g = Gain.Next() * Scale;
+            float g = Gain.Next() * scale;
             if (channels == 1)
             {
-                float v = Sample(pcm, i, j, frac, 1, 0) * g * centre;
+                float v = (stream != null ? Sample(stream, i, j, frac, 0) : Sample(pcm, i, j, frac, 1, 0)) * g * centre;
                 bus[2 * f] += v;
                 bus[2 * f + 1] += v;
+            }
+            else if (stream != null)
+            {
+                bus[2 * f] += Sample(stream, i, j, frac, 0) * g;
+                bus[2 * f + 1] += Sample(stream, i, j, frac, 1) * g;
             }
             else
             {
@@ -106,6 +124,14 @@ internal sealed class MixPlayback
         float a = pcm[i * channels + c];
         if (frac == 0) return a;
         float b = j < 0 ? 0 : pcm[j * channels + c];
+        return a + (b - a) * frac;
+    }
+
+    static float Sample(StreamedClip stream, int i, int j, float frac, int c)
+    {
+        float a = stream.At(i, c);
+        if (frac == 0) return a;
+        float b = j < 0 ? 0 : stream.Following(j, c);
         return a + (b - a) * frac;
     }
 }

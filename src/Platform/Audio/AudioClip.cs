@@ -3,28 +3,59 @@ using System.Buffers.Binary;
 namespace LevelCrossing.Platform;
 
 /// <summary>
-/// A sound held in memory as 16-bit PCM, little-endian, frames interleaved. Its length comes from the
-/// data itself, so every back end (the headless one included) plays it for the same time.
+/// A sound held in memory: short ones as 16-bit PCM, little-endian, frames interleaved; long ones (the music) as
+/// the Ogg Vorbis file itself, decoded as it plays. Its length comes from the file, so every back end (the
+/// headless one included) plays it for the same time.
 /// </summary>
 public sealed class AudioClip
 {
     public string Name { get; }
     public int SampleRate { get; }
     public int Channels { get; }
-    /// <summary>The samples: <see cref="Frames"/> frames of <see cref="Channels"/> 16-bit values each.</summary>
-    public byte[] Pcm { get; }
+    /// <summary>The samples: <see cref="Frames"/> frames of <see cref="Channels"/> 16-bit values each; none for a
+    /// clip kept as <see cref="Vorbis"/>.</summary>
+    public byte[]? Pcm { get; }
+    /// <summary>The whole Ogg Vorbis file, checked page by page; none for a clip kept as <see cref="Pcm"/>.</summary>
+    public byte[]? Vorbis { get; }
 
-    public int Frames => Pcm.Length / (2 * Channels);
+    public int Frames { get; }
     public double Duration => (double)Frames / SampleRate;
+
+    /// <summary>The bytes the clip holds in memory.</summary>
+    public int HeldBytes => (Pcm ?? Vorbis)!.Length;
 
     public AudioClip(string name, byte[] pcm, int sampleRate, int channels)
     {
-        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo only");
-        if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "8 to 192 kHz");
+        Check(sampleRate, channels);
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
         Pcm = pcm.Length % (2 * channels) == 0 ? pcm : pcm[..(pcm.Length - pcm.Length % (2 * channels))];
+        Frames = Pcm.Length / (2 * channels);
+    }
+
+    AudioClip(string name, byte[] vorbis, int sampleRate, int channels, int frames)
+    {
+        Check(sampleRate, channels);
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        Vorbis = vorbis;
+        Frames = frames;
+    }
+
+    static void Check(int sampleRate, int channels)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo only");
+        if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "8 to 192 kHz");
+    }
+
+    /// <summary>Keeps an Ogg Vorbis file as it is, once every page of it has been checked; a file cut short or
+    /// damaged is refused with the reason.</summary>
+    public static AudioClip FromOggVorbis(byte[] file, string name)
+    {
+        var (rate, channels, frames) = OggVorbisFile.Inspect(file);
+        return new AudioClip(name, file, rate, channels, (int)frames);
     }
 
     /// <summary>Reads a RIFF WAVE file of 16-bit PCM, mono or stereo. Anything else is refused with the reason.</summary>

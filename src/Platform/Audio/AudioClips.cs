@@ -4,11 +4,14 @@ namespace LevelCrossing.Platform;
 
 /// <summary>
 /// Sound clips from the content folder: one by resource path ("Audio/SE/Ok1") or every clip of a folder,
-/// each under its file name. A file is read once; a file that cannot be used is reported and left out.
+/// each under its file name, a WAV file or an Ogg Vorbis one. A file is read once; a file that cannot be used
+/// is reported and left out.
 /// </summary>
 public static class AudioClips
 {
     public const string Extension = ".wav";
+    public const string CompressedExtension = ".ogg";
+    static readonly string[] Extensions = [Extension, CompressedExtension];
 
     /// <summary>The largest clip file that is read: six minutes of CD sound; the game's longest music is some 3 MB.</summary>
     public const int MaxBytes = 64 << 20;
@@ -22,6 +25,7 @@ public static class AudioClips
     public static AudioClip? Load(string resourcePath)
     {
         if (ContentPath(resourcePath + Extension) is not { } file) return null;
+        if (!File.Exists(file) && Path.ChangeExtension(file, CompressedExtension) is var compressed && File.Exists(compressed)) file = compressed;
         if (!File.Exists(file))
         {
             Log.Error($"no sound '{resourcePath}' ({file} does not exist)");
@@ -40,7 +44,7 @@ public static class AudioClips
             Log.Error($"no sound folder '{resourceFolder}' ({dir} does not exist)");
             return list;
         }
-        var files = Directory.GetFiles(dir, "*" + Extension);
+        var files = Extensions.SelectMany(e => Directory.GetFiles(dir, "*" + e)).ToArray();
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
             if (Read(f) is { } clip) list.Add(clip);
@@ -63,7 +67,9 @@ public static class AudioClips
         {
             var info = new FileInfo(file);
             if (Cache.TryGetValue(file, out var hit) && hit.stamp == info.LastWriteTimeUtc && hit.length == info.Length) return hit.clip;
-            var clip = AudioClip.FromWav(OutsideFile.ReadAll(file, MaxBytes), Path.GetFileNameWithoutExtension(file));
+            var bytes = OutsideFile.ReadAll(file, MaxBytes);
+            var name = Path.GetFileNameWithoutExtension(file);
+            var clip = file.EndsWith(CompressedExtension, StringComparison.Ordinal) ? AudioClip.FromOggVorbis(bytes, name) : AudioClip.FromWav(bytes, name);
             Cache[file] = (info.LastWriteTimeUtc, info.Length, clip);
             return clip;
         }

@@ -45,6 +45,49 @@ public class AudioRuntimeTests
         Assert.Contains(reason, e.Message);
     }
 
+    /// <summary>A music loop as the build wrote it.</summary>
+    internal static byte[] BuiltOgg() =>
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Audio", "BGM", "Train_2.ogg"));
+
+    static byte[] Changed(byte[] file, Action<byte[]> change)
+    {
+        var copy = file.ToArray();
+        change(copy);
+        return copy;
+    }
+
+    public static TheoryData<string, byte[], string> BadOggFiles()
+    {
+        var ogg = BuiltOgg();
+        int secondPage = ogg.AsSpan(4).IndexOf("OggS"u8) + 4;
+        return new()
+        {
+            { "not Ogg", TestClips.Sine(0.1), "not an Ogg file" },
+            { "cut in the middle of a page", ogg[..(ogg.Length / 2)], "cut short" },
+            { "cut after its first page", ogg[..secondPage], "no last page" },
+            { "a byte changed", Changed(ogg, b => b[b.Length / 3] ^= 0x10), "damaged" },
+            { "more after its last page", [.. ogg, .. ogg[..secondPage]], "more follows" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadOggFiles))]
+    public void A_compressed_clip_that_is_cut_short_or_damaged_is_refused_with_the_reason(string what, byte[] file, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromOggVorbis(file, what));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_compressed_clip_is_as_long_as_its_file_says_without_being_decoded()
+    {
+        var clip = AudioClip.FromOggVorbis(BuiltOgg(), "Train_2");
+        Assert.Equal((2, 44100), (clip.Channels, clip.SampleRate));
+        // 32 beats at 147 a minute, the length the source gives.
+        Assert.Equal(32 * 60 * 44100 / 147, clip.Frames);
+        Assert.Equal(BuiltOgg().Length, clip.HeldBytes);
+    }
+
     [Fact]
     public void A_folder_gives_every_usable_clip_by_file_name_and_reports_the_others()
     {

@@ -195,4 +195,76 @@ public class SoftMixerTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>The shortest music loop as built, and every frame it decodes to (the build's reading of it).</summary>
+    static (AudioClip Clip, LevelCrossing.Tools.SoundBuild.Audio.Sound Decoded) BuiltLoop()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Audio", "BGM", "Train_2.ogg");
+        var bytes = File.ReadAllBytes(path);
+        return (AudioClip.FromOggVorbis(bytes, "Train_2"), LevelCrossing.Tools.SoundBuild.Audio.OggVorbis.Decode(bytes, path));
+    }
+
+    [Fact]
+    public void A_compressed_loop_plays_the_frames_it_decodes_to_on_round_its_join_twice()
+    {
+        var (clip, decoded) = BuiltLoop();
+        Assert.Null(clip.Pcm);
+        Assert.Equal(decoded.Length, clip.Frames);
+        var m = Mixer();
+        var music = m.AddChannel();
+        var block = new short[2 * Block];
+        music.Play(clip, true, 1f);
+        var played = new List<short>(2 * (2 * clip.Frames + 4 * Block));
+        for (int b = 0; b < 2 * clip.Frames / Block + 2; b++)
+        {
+            m.Mix(block, Block);
+            for (int f = 0; f < Block; f++)
+            {
+                played.Add(block[2 * f]);
+                played.Add(block[2 * f + 1]);
+            }
+        }
+        // The limiter passes the music unchanged (it peaks well under the ceiling), a window late.
+        for (int i = 0; i + Delay < played.Count / 2; i++)
+        {
+            for (int c = 0; c < 2; c++)
+            {
+                double want = decoded.Channels[c][i % clip.Frames] * 32768;
+                if (Math.Abs(played[2 * (i + Delay) + c] - want) > 1)
+                    Assert.Fail($"frame {i} (lap {i / clip.Frames}, {i % clip.Frames} into it) channel {c}: {played[2 * (i + Delay) + c]}, decoded {want:0.0}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_compressed_loop_at_half_the_rate_steps_from_its_last_frame_to_its_first_across_the_join()
+    {
+        // 1350 whole periods of 450 Hz at 22050 Hz: a loop that joins, encoded as the build encodes music, long enough
+        // (more than one page) for the decoder to come back to its first frame exactly.
+        var dir = Directory.CreateTempSubdirectory("lc-ogg-").FullName;
+        try
+        {
+            var wav = Path.Combine(dir, "tone.wav");
+            var ogg = Path.Combine(dir, "tone.ogg");
+            File.WriteAllBytes(wav, TestClips.Tone(450, 3, 2, 0.3, 0, 0, rate: SoftMixer.Rate / 2));
+            LevelCrossing.Tools.SoundBuild.Audio.OggVorbis.Encode(wav, ogg);
+            var bytes = File.ReadAllBytes(ogg);
+            var clip = AudioClip.FromOggVorbis(bytes, "tone");
+            var x = LevelCrossing.Tools.SoundBuild.Audio.OggVorbis.Decode(bytes, ogg, out var restartsExactly).Channels[0];
+            Assert.Equal(x.Length, clip.Frames);
+            Assert.True(restartsExactly);
+
+            var m = Mixer();
+            m.AddChannel().Play(clip, true, 1f);
+            var played = Run(m, 3 * clip.Frames / Block + 2).Skip(Delay).ToList();
+            for (int i = 0; i < 3 * clip.Frames; i++)
+            {
+                int a = i / 2 % clip.Frames, b = (a + 1) % clip.Frames;
+                double want = (i % 2 == 0 ? x[a] : (x[a] + x[b]) / 2) * 32768;
+                if (Math.Abs(played[i] - want) > 1)
+                    Assert.Fail($"output frame {i} (clip frame {a}, {(i % 2 == 0 ? "on it" : "half way to " + b)}): {played[i]}, decoded {want:0.0}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

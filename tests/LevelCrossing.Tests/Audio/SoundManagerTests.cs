@@ -258,6 +258,25 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_music_file_cut_short_is_refused_with_one_line_and_that_music_stays_silent_as_a_missing_one()
+    {
+        using var w = TestClips.GameClipWorld();
+        File.Delete(Assets.PathOf("Audio/BGM/Train_1.wav"));
+        File.Delete(Assets.PathOf("Audio/BGM/Train_2.wav"));
+        var ogg = AudioRuntimeTests.BuiltOgg();
+        TestClips.WriteFile("Audio/BGM/Train_1.ogg", ogg[..(ogg.Length - 100)]);
+        TestClips.WriteFile("Audio/BGM/Train_2.ogg", ogg);
+        var s = NewSound();
+
+        Assert.Single(w.Errors, e => e.Contains("Train_1.ogg") && e.Contains("cut short"));
+        s.PlayBGM("Train_1", 0.9f);
+        Assert.Contains("Train_1という名前のBGMがありません", w.LogLines);
+        Assert.Empty(TestClips.SoundLines(w.Engine));
+        s.PlayBGM("Train_2", 0.9f);
+        Assert.Equal(new[] { "sound start ch=0 clip=Train_2 vol=1 loop" }, SoundSince(w, 0));
+    }
+
+    [Fact]
     public void Every_clip_the_game_names_is_found_in_the_built_content()
     {
         using var w = TestWorld.WithGameContent();

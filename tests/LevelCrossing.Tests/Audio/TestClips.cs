@@ -24,18 +24,18 @@ internal static class TestClips
 
     /// <summary>A sine of <paramref name="hz"/> at <paramref name="level"/> (0..1) with raised-cosine fades in and
     /// out (0 for none: a loop of whole periods joins without a seam).</summary>
-    public static byte[] Tone(double hz, double seconds, int channels, double level, double fadeIn, double fadeOut)
+    public static byte[] Tone(double hz, double seconds, int channels, double level, double fadeIn, double fadeOut, int rate = Rate)
     {
-        int frames = (int)Math.Round(seconds * Rate), fin = (int)(fadeIn * Rate), fout = (int)(fadeOut * Rate);
+        int frames = (int)Math.Round(seconds * rate), fin = (int)(fadeIn * rate), fout = (int)(fadeOut * rate);
         var pcm = new byte[frames * channels * 2];
         for (int i = 0; i < frames; i++)
         {
             double g = i < fin ? 0.5 - 0.5 * Math.Cos(Math.PI * i / fin) : 1;
             if (frames - i <= fout) g *= 0.5 - 0.5 * Math.Cos(Math.PI * (frames - 1 - i) / fout);
-            var v = (short)Math.Round(Math.Sin(i * 2 * Math.PI * hz / Rate) * level * g * short.MaxValue);
+            var v = (short)Math.Round(Math.Sin(i * 2 * Math.PI * hz / rate) * level * g * short.MaxValue);
             for (int c = 0; c < channels; c++) BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan((i * channels + c) * 2), v);
         }
-        return Wav(pcm, Rate, channels, 16);
+        return Wav(pcm, rate, channels, 16);
     }
 
     public static byte[] Wav(byte[] data, int rate, int channels, int bits, ushort format = 1)

@@ -1,6 +1,7 @@
 using LevelCrossing.Tools.SoundBuild.Audio;
 using LevelCrossing.Tools.SoundBuild.Review;
 using LevelCrossing.Tools.SoundBuild.Sources;
+using LevelCrossing.Tools.SoundBuild.Synthesis;
 using AudioClip = LevelCrossing.Tools.SoundBuild.Audio.Sound;
 
 namespace LevelCrossing.Tests.Sound;
@@ -19,15 +20,49 @@ public class BuiltClipTests
     public static TheoryData<string> Effects => new(EffectNames);
     public static TheoryData<string> Music => new(MusicNames);
 
+    /// <summary>The clip as the game plays it: an effect from its WAV file, the music decoded from its Ogg Vorbis file.</summary>
     static AudioClip Load(string folder, string name)
     {
-        var path = Path.Combine(AudioDir, folder, name + ".wav");
+        var music = folder == ClipKind.Music.Folder;
+        var path = Path.Combine(AudioDir, folder, name + (music ? ".ogg" : ".wav"));
         Assert.True(File.Exists(path), $"{path} was not built");
         var bytes = File.ReadAllBytes(path);
-        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
-        var sound = WavFile.Decode(bytes, path);
+        if (!music) Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        var sound = music ? OggVorbis.Decode(bytes, path) : WavFile.Decode(bytes, path);
         Assert.Equal(44100, sound.SampleRate);
         return sound;
+    }
+
+    /// <summary>The clip rendered afresh from its source and rounded to 16 bits, as it was before compression.</summary>
+    static AudioClip Rendered(ClipKind kind, string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "LevelCrossing.sln"))) dir = dir.Parent!;
+        var sources = Path.Combine(dir.FullName, "content", "sound");
+        var shared = new Dictionary<string, InstrumentDescription>(StringComparer.Ordinal);
+        foreach (var lib in Directory.GetFiles(sources, "*.synth").Order(StringComparer.Ordinal))
+            foreach (var (n, instrument) in SourceParser.ParseLibrary(lib, File.ReadAllText(lib), shared)) shared.Add(n, instrument);
+        var path = Path.Combine(sources, kind.Folder, name + ".synth");
+        var clip = SourceParser.ParseClip(path, File.ReadAllText(path), name, kind, shared);
+        return WavFile.Decode(WavFile.Encode(ClipRenderer.Render(clip)), path);
+    }
+
+    [Theory]
+    [MemberData(nameof(Music))]
+    public void Every_music_clip_is_kept_compressed_and_decodes_to_its_rendered_frames_within_the_codec_tolerance(string name)
+    {
+        var path = Path.Combine(AudioDir, "BGM", name + ".ogg");
+        Assert.False(File.Exists(Path.ChangeExtension(path, ".wav")), $"{name} is also shipped as PCM");
+        var rendered = Rendered(ClipKind.Music, name);
+        var decoded = Load("BGM", name);
+        // The game reads the length from the file without decoding it; a trace must not tell the two apart.
+        var kept = LevelCrossing.Platform.AudioClip.FromOggVorbis(File.ReadAllBytes(path), name);
+        Assert.Null(kept.Pcm);
+        Assert.Equal(rendered.Length, kept.Frames);
+        Assert.Equal(rendered.Length, decoded.Length);
+        var error = OggVorbis.ErrorDb(rendered, decoded);
+        Assert.True(error <= OggVorbis.MaxErrorDb, $"{name}: the codec changed it by {error:0.0} dB");
+        Assert.True(Math.Abs(LoudnessMeter.Loudness(decoded) - LoudnessMeter.Loudness(rendered)) <= 0.1, $"{name}: the loudness moved in compression");
     }
 
     [Theory]

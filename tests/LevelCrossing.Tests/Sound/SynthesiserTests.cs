@@ -202,14 +202,30 @@ public class SynthesiserTests
         Assert.True(knock.Length < 0.2 * Rate, $"a knock of 20 ms lasts {knock.Length / (double)Rate:0.000} s");
     }
 
+    /// <summary>A source folder with the instrument library and an empty BGM folder, and an output folder.</summary>
+    static (string Src, string Output) BuildFolders()
+    {
+        var src = Directory.CreateTempSubdirectory("lc-sound-src-").FullName;
+        File.WriteAllText(Path.Combine(src, "lib.synth"), Library);
+        Directory.CreateDirectory(Path.Combine(src, "BGM"));
+        return (src, Directory.CreateTempSubdirectory("lc-sound-out-").FullName);
+    }
+
+    /// <summary>A short, quiet loop fits a page or two, where the decoder's seek back to frame 0 comes back short;
+    /// the built music is checked the same way (its clips pass).</summary>
+    [Fact]
+    public void A_compressed_loop_that_the_decoder_cannot_start_again_exactly_fails_the_build()
+    {
+        var (src, output) = BuildFolders();
+        File.WriteAllText(Path.Combine(src, "BGM", "Tune.synth"), "length 1\nloop\npattern beat step=1\n x\nend\nplay puff beat at=0");
+        Assert.Contains(ContentBuild.Run(src, output).Single().Faults, f => f.Contains("start again on its first frame"));
+    }
+
     [Fact]
     public void The_build_writes_clips_by_folder_shares_instruments_and_drops_clips_whose_source_is_gone()
     {
-        var src = Directory.CreateTempSubdirectory("lc-sound-src-").FullName;
-        var output = Directory.CreateTempSubdirectory("lc-sound-out-").FullName;
-        File.WriteAllText(Path.Combine(src, "lib.synth"), Library);
+        var (src, output) = BuildFolders();
         Directory.CreateDirectory(Path.Combine(src, "SE"));
-        Directory.CreateDirectory(Path.Combine(src, "BGM"));
         File.WriteAllText(Path.Combine(src, "SE", "Ping.synth"), "note pluck C5 at=0 len=0.1");
         File.WriteAllText(Path.Combine(src, "BGM", "Tune.synth"), "length 4\nloop\nplay puff beat at=0\npattern beat step=1\n x x x x\nend");
         Assert.Throws<SourceException>(() => ContentBuild.Run(src, output));
@@ -217,11 +233,15 @@ public class SynthesiserTests
         File.WriteAllText(Path.Combine(src, "BGM", "Tune.synth"), "length 4\nloop\npattern beat step=1\n x x x x\nend\nplay puff beat at=0");
         Directory.CreateDirectory(Path.Combine(output, "Audio", "SE"));
         File.WriteAllBytes(Path.Combine(output, "Audio", "SE", "Gone.wav"), new byte[] { 1, 2, 3 });
+        // The music of an older build, before it was kept compressed.
+        Directory.CreateDirectory(Path.Combine(output, "Audio", "BGM"));
+        File.WriteAllBytes(Path.Combine(output, "Audio", "BGM", "Tune.wav"), new byte[] { 1, 2, 3 });
         var built = ContentBuild.Run(src, output);
 
         Assert.Equal(new[] { ("Ping", "SE", 1), ("Tune", "BGM", 1) }, built.Select(c => (c.Name, c.Folder, c.Channels)));
         Assert.True(File.Exists(Path.Combine(output, "Audio", "SE", "Ping.wav")));
-        Assert.True(File.Exists(Path.Combine(output, "Audio", "BGM", "Tune.wav")));
+        Assert.True(File.Exists(Path.Combine(output, "Audio", "BGM", "Tune.ogg")));
+        Assert.False(File.Exists(Path.Combine(output, "Audio", "BGM", "Tune.wav")));
         Assert.False(File.Exists(Path.Combine(output, "Audio", "SE", "Gone.wav")));
         Assert.Equal(4, built[1].Seconds, 3);
 

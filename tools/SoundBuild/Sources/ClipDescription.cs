@@ -1,10 +1,12 @@
 namespace LevelCrossing.Tools.SoundBuild.Sources;
 
 /// <summary>The two clip folders the game loads, each with the loudness its clips are levelled to.</summary>
-public sealed record ClipKind(string Folder, double TargetLoudness)
+/// <summary>Where clips of a kind go, how loud they are, and whether they ship compressed (the music is most of the
+/// sound's bytes; the short effects stay plain PCM).</summary>
+public sealed record ClipKind(string Folder, double TargetLoudness, bool Compressed)
 {
-    public static readonly ClipKind Effect = new("SE", -17);
-    public static readonly ClipKind Music = new("BGM", -21);
+    public static readonly ClipKind Effect = new("SE", -17, Compressed: false);
+    public static readonly ClipKind Music = new("BGM", -21, Compressed: true);
     public static readonly IReadOnlyList<ClipKind> All = new[] { Effect, Music };
 }
 
