@@ -18,7 +18,6 @@ internal static class SdlWindow
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void WindowCall(IntPtr window);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void WindowFlagCall(IntPtr window, int on);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void PlainCall();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int AskCall();
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int HintCall([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
@@ -110,9 +109,6 @@ internal static class SdlWindow
     /// <summary>Holds the screen saver off (false) or lets it run (true).</summary>
     public static void AllowScreenSaver(bool allow) =>
         SdlLibrary.Function<PlainCall>(allow ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver")?.Invoke();
-
-    /// <summary>Whether the screen saver may run now; none without SDL.</summary>
-    public static bool? ScreenSaverAllowed() => SdlLibrary.Function<AskCall>("SDL_IsScreenSaverEnabled")?.Invoke() is { } on ? on != 0 : null;
 
     /// <summary>Sets an SDL hint; hints read at start must be set before the window opens.</summary>
     public static void Hint(string name, string value) => SdlLibrary.Function<HintCall>("SDL_SetHint")?.Invoke(name, value);
