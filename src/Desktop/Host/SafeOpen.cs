@@ -16,10 +16,6 @@ internal static class SafeOpen
     const int OwnerOnly = 0x180; // rw-------
     const int LockExclusive = 2, LockNoWait = 4;
     const int NoReader = 6, Interrupted = 4, WouldBlock = 11, LinkLoop = 40;
-    const int TypeMask = 0xF000, RegularType = 0x8000, FolderType = 0x4000, LinkType = 0xA000;
-    const int WritableByOthers = 0x2;
-    // The runtime's portable status record starts with its flags, the mode with the type bits, the owner.
-    const int ModeOffset = 4, OwnerOffset = 8, StatusBytes = 256;
 
     static bool Native => OperatingSystem.IsLinux();
 
@@ -38,12 +34,6 @@ internal static class SafeOpen
 
     [DllImport("libc", EntryPoint = "geteuid")]
     static extern uint EffectiveUser();
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
-    static extern int FStat(SafeFileHandle file, [Out] byte[] status);
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
-    static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
 
     /// <summary>Opens <paramref name="path"/> to append to, created when missing.</summary>
     /// <exception cref="IOException">It cannot be opened, or it is not a regular file.</exception>
@@ -116,22 +106,20 @@ internal static class SafeOpen
     public static string? FolderProblem(string folder)
     {
         if (OperatingSystem.IsWindows()) return null;
-        var status = new byte[StatusBytes];
-        if (LStat(folder, status) != 0) return Failure(folder, Marshal.GetLastPInvokeError()).Message;
-        int mode = BitConverter.ToInt32(status, ModeOffset);
-        if ((mode & TypeMask) == LinkType) return $"{folder} is a link";
-        if ((mode & TypeMask) != FolderType) return $"{folder} is not a folder";
-        if (BitConverter.ToUInt32(status, OwnerOffset) != EffectiveUser()) return $"{folder} belongs to another user";
-        if ((mode & WritableByOthers) != 0) return $"{folder} can be written by other users";
+        var (mode, owner, error) = FileStatus.OfPath(folder);
+        if (error != 0) return Failure(folder, error).Message;
+        if ((mode & FileStatus.TypeMask) == FileStatus.Link) return $"{folder} is a link";
+        if ((mode & FileStatus.TypeMask) != FileStatus.Folder) return $"{folder} is not a folder";
+        if (owner != EffectiveUser()) return $"{folder} belongs to another user";
+        if ((mode & FileStatus.WritableByOthers) != 0) return $"{folder} can be written by other users";
         return null;
     }
 
     static SafeFileHandle Open(string path, int access)
     {
         var file = OpenRaw(path, access | Create);
-        var status = new byte[StatusBytes];
-        int error = FStat(file, status) == 0 ? 0 : Marshal.GetLastPInvokeError();
-        if (error == 0 && (BitConverter.ToInt32(status, ModeOffset) & TypeMask) == RegularType) return file;
+        var (mode, _, error) = FileStatus.Of(file);
+        if (error == 0 && (mode & FileStatus.TypeMask) == FileStatus.Regular) return file;
         file.Dispose();
         throw error == 0 ? new IOException($"{path} is not a regular file") : Failure(path, error);
     }

@@ -81,12 +81,6 @@ internal static class OutsideFile
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int NativeOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    // The runtime's portable status record starts with its flags, then the mode with the type bits.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
-    static extern int FStat(SafeFileHandle fd, [Out] byte[] status);
-
-    const int ModeOffset = 4, StatusBytes = 256; // larger than the record of any runtime version
-    const int TypeMask = 0xF000;
     const int ENOENT = 2, ENOTDIR = 20, EACCES = 13, EPERM = 1;
 
     static int NonBlockingFlags() =>
@@ -123,10 +117,9 @@ internal static class OutsideFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            var status = new byte[StatusBytes];
-            if (FStat(handle, status) != 0) throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-            int type = BitConverter.ToInt32(status, ModeOffset) & TypeMask;
-            if (type != 0x8000) throw new OutsideFileException($"it is not a regular file but {TypeName(type)}");
+            var (mode, _, error) = FileStatus.Of(handle);
+            if (error != 0) throw new IOException(Marshal.GetPInvokeErrorMessage(error));
+            if ((mode & FileStatus.TypeMask) != FileStatus.Regular) throw new OutsideFileException($"it is not a regular file but {FileStatus.TypeName(mode)}");
             return new FileStream(handle, FileAccess.Read, 1);
         }
         catch
@@ -135,15 +128,6 @@ internal static class OutsideFile
             throw;
         }
     }
-
-    static string TypeName(int type) => type switch
-    {
-        0x1000 => "a pipe",
-        0x2000 or 0x6000 => "a device",
-        0x4000 => "a folder",
-        0xC000 => "a socket",
-        _ => "something else",
-    };
 
     /// <summary>Passes at most limit + 1 bytes on, and fails when that one more byte came: the file grew, or lied about its size.</summary>
     sealed class Bounded(FileStream inner, long limit) : Stream
