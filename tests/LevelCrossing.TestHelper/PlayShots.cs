@@ -43,6 +43,7 @@ public static class PlayShots
         optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.hira);
         if (choices?.Crossing is { } crossing) optD_set(OPT.shadanki, (int)crossing);
         if (choices?.Train is { } train) optD_set(OPT.train, (int)train);
+        if (choices?.Bg is { } bg) optD_set(OPT.bg_chg, (int)bg);
         if (camera)
         {
             CameraService.Use(host.Engine, new SyntheticCameras(2));

@@ -14,10 +14,10 @@ namespace LevelCrossing.TestHelper;
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
-///   play-shot FILE a|b WxH ja|en F [camera] [panel] [japan1..world2] [right|left|rl] [zairai|shinkan|sl]
+///   play-shot FILE a|b WxH ja|en F [camera] [panel] [japan1..world2] [right|left|rl] [zairai|shinkan|sl] [bg1..bg3]
 ///                                     draw a play scene with a train passing, F frames after the touches, in camera
 ///                                     mode with test cameras, with the option panel open, with that crossing type,
-///                                     direction and style A train (PlayShots); the boxes to look at beside it
+///                                     direction, style A train and background (PlayShots); the boxes to look at beside it
 ///   dialog-shot FILE WxH ja|en camera|homepage   draw the title's camera or homepage question (DialogShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
 ///                                     renderer's texture bytes each round (CameraTextures)
@@ -82,7 +82,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 
