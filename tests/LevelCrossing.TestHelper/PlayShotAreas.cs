@@ -50,7 +50,7 @@ public static class PlayShotAreas
             if (band.FindChild(name) is not { } side) continue;
             var bloom = Box($"flowers beside the strip, {name}", side, new(165, -48), new(215, -68), "bloom", 0.3f);
             if (bloom.Left >= 0 && bloom.Right <= width) areas.Add(bloom);
-            var bush = Box($"bush beside the strip, {name}", side, new(-30, -30), new(70, -70), "bush", 0.5f);
+            var bush = Box($"bush beside the strip, {name}", side, new(-140, -30), new(-40, -70), "bush", 0.5f);
             if (bush.Left >= 0 && bush.Right <= width) areas.Add(bush);
         }
         if (stripTop - bandTop > 10)
