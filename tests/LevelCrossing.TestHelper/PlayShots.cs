@@ -17,17 +17,18 @@ public static class PlayShots
 {
     /// <summary>Style A: three taps close the crossing and bring the train; style B: the crossing button, then a
     /// train of each type, both ways; with <paramref name="panel"/> the long press then opens the option panel and a
-    /// touch on it makes its effect. <paramref name="frames"/> after the last touch the picture is taken, and beside it
-    /// the boxes where its ground must show (<see cref="PlayShotAreas"/>).</summary>
+    /// touch on it makes its effect. <paramref name="frames"/> after the last touch the picture is taken; with
+    /// <paramref name="areas"/> beside it the boxes where its ground must show (<see cref="PlayShotAreas"/>).</summary>
     public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false, bool panel = false,
-        PlayChoices? choices = null) =>
+        PlayChoices? choices = null, bool areas = false) =>
         RendererWindow.Run(width, height, (device, renderer) =>
         {
             var host = Play(typeB, width, height, lang, frames, camera, panel, choices);
             renderer.Draw(host.Engine);
             Screenshot.Save(device, file);
-            PictureArea.Write(Path.GetDirectoryName(Path.GetFullPath(file))!, Path.GetFileNameWithoutExtension(file),
-                panel ? [] : PlayShotAreas.Of(host.Engine));
+            if (areas)
+                PictureArea.Write(Path.GetDirectoryName(Path.GetFullPath(file))!, Path.GetFileNameWithoutExtension(file),
+                    panel ? [] : PlayShotAreas.Of(host.Engine));
             paramSE.lampSound_Flg(false);
             host.Engine.Shutdown();
         });

@@ -58,11 +58,11 @@ public class PlaySceneWindowTests
     /// <summary>Under style B's picture its lawn goes on beside the strip, with flowers by it on every shape, bushes
     /// on the wide ones, and the road where a tall window leaves a gap between the picture and the strip.</summary>
     [SkippableTheory]
-    [InlineData("b_960x640_en_lawn", "b 960x640 en 40", 960, 640, "bloom")]
-    [InlineData("b_1024x768_ja_lawn", "b 1024x768 ja 40", 1024, 768, "road")]
-    [InlineData("b_1680x720_en_lawn", "b 1680x720 en 40", 1680, 720, "bloom")]
-    [InlineData("b_1920x1080_ja_lawn", "b 1920x1080 ja 40", 1920, 1080, "bloom")]
-    [InlineData("b_2560x1080_en_lawn", "b 2560x1080 en 40", 2560, 1080, "bush")]
+    [InlineData("b_960x640_en_lawn", "b 960x640 en 40 areas", 960, 640, "bloom")]
+    [InlineData("b_1024x768_ja_lawn", "b 1024x768 ja 40 areas", 1024, 768, "road")]
+    [InlineData("b_1680x720_en_lawn", "b 1680x720 en 40 areas", 1680, 720, "bloom")]
+    [InlineData("b_1920x1080_ja_lawn", "b 1920x1080 ja 40 areas", 1920, 1080, "bloom")]
+    [InlineData("b_2560x1080_en_lawn", "b 2560x1080 en 40 areas", 2560, 1080, "bush")]
     public void In_style_B_the_band_under_the_picture_is_the_lawn_going_on_at_every_shape(string name, string args, int width, int height, string sight)
     {
         Shot(name, args);

@@ -17,7 +17,7 @@ public class CameraWindowTests
     [SkippableFact]
     public void In_camera_mode_the_mirrored_camera_picture_fills_the_screen_behind_the_crossing()
     {
-        var (w, h, rgba) = WindowPictures.PlayShot("camera", "play_a_camera_960x640", "a 960x640 ja 30 camera", out var output);
+        var (w, h, rgba) = WindowPictures.PlayShot("camera", "play_a_camera_960x640", "a 960x640 ja 30 camera areas", out var output);
         Assert.Equal((960, 640), (w, h));
 
         (int r, int g, int b) At(int x, int y)
@@ -42,9 +42,9 @@ public class CameraWindowTests
     }
 
     [SkippableTheory]
-    [InlineData("play_a_camera_1024x768_japan2_right_sl", "a 1024x768 en 40 camera japan2 right sl", 1024, 768)]
-    [InlineData("play_b_camera_2560x1080_world1", "b 2560x1080 ja 30 camera world1", 2560, 1080)]
-    [InlineData("play_b_camera_1280x720_world2_left", "b 1280x720 en 30 camera world2 left", 1280, 720)]
+    [InlineData("play_a_camera_1024x768_japan2_right_sl", "a 1024x768 en 40 camera japan2 right sl areas", 1024, 768)]
+    [InlineData("play_b_camera_2560x1080_world1", "b 2560x1080 ja 30 camera world1 areas", 2560, 1080)]
+    [InlineData("play_b_camera_1280x720_world2_left", "b 1280x720 en 30 camera world2 left areas", 1280, 720)]
     public void In_camera_mode_the_trains_and_the_crossing_stand_on_a_ground_over_the_foot_of_the_picture(string name, string args, int width, int height)
     {
         WindowPictures.PlayShot("camera", name, args, out _);
