@@ -17,25 +17,34 @@ public static class PlayShots
 {
     /// <summary>Style A: three taps close the crossing and bring the train; style B: the crossing button, then a
     /// train of each type, both ways; with <paramref name="panel"/> the long press then opens the option panel and a
-    /// touch on it makes its effect. <paramref name="frames"/> after the last touch the picture is taken.</summary>
-    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false, bool panel = false) =>
+    /// touch on it makes its effect. <paramref name="frames"/> after the last touch the picture is taken; with
+    /// <paramref name="areas"/> beside it the boxes where its ground must show (<see cref="PlayShotAreas"/>).</summary>
+    public static int Run(string file, bool typeB, int width, int height, string lang, int frames, bool camera = false, bool panel = false,
+        PlayChoices? choices = null, bool areas = false) =>
         RendererWindow.Run(width, height, (device, renderer) =>
         {
-            var host = Play(typeB, width, height, lang, frames, camera, panel);
+            var host = Play(typeB, width, height, lang, frames, camera, panel, choices);
             renderer.Draw(host.Engine);
             Screenshot.Save(device, file);
+            if (areas)
+                PictureArea.Write(Path.GetDirectoryName(Path.GetFullPath(file))!, Path.GetFileNameWithoutExtension(file),
+                    panel ? [] : PlayShotAreas.Of(host.Engine));
             paramSE.lampSound_Flg(false);
             host.Engine.Shutdown();
         });
 
-    /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
-    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
+    /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.
+    /// Without <paramref name="choices"/> trains run both ways past the first-run crossing.</summary>
+    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel, PlayChoices? choices = null)
     {
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = ShotWorld.Boot(width, height, lang, prefs);
         optD_set(OPT.sousa, 1);
-        optD_set(OPT.arrow, (int)ARROW_PAT.rl);
+        optD_set(OPT.arrow, (int)(choices?.Arrow ?? ARROW_PAT.rl));
         optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.hira);
+        if (choices?.Crossing is { } crossing) optD_set(OPT.shadanki, (int)crossing);
+        if (choices?.Train is { } train) optD_set(OPT.train, (int)train);
+        if (choices?.Bg is { } bg) optD_set(OPT.bg_chg, (int)bg);
         if (camera)
         {
             CameraService.Use(host.Engine, new SyntheticCameras(2));

@@ -4,12 +4,16 @@ namespace LevelCrossing.Crossing;
 public sealed class pSet_Bg : Component
 {
     SceneObject?[] obj_bg = new SceneObject?[(int)paramDat.BG_SET.max];
+    // Camera mode's ground over the camera picture: it carries a second track of its own, whichever background is behind.
+#pragma warning disable CS0649 // set from the scene's data by the content loader
+    SceneObject? obj_ground;
+#pragma warning restore CS0649
     int now_bg = -1;
 
     protected override void Awake() => bgChange(paramDat.optD_getBg());
 
     /// <summary>Shows background <paramref name="next"/> (clamped to the three; negative: the present one again)
-    /// and its "Rails" exactly when the direction option is both ways.</summary>
+    /// and its "Rails" exactly when the direction option is both ways; the camera ground's "Rails" too.</summary>
     public void bgChange(int next)
     {
         if (next < 0) next = now_bg;
@@ -20,9 +24,14 @@ public sealed class pSet_Bg : Component
             var bg = obj_bg[i];
             if (bg == null) continue;
             bg.SetActive(i == now_bg);
-            if (i != now_bg) continue;
-            var rails = libSprite.searchObj("Rails", bg, true);
-            if (rails != null) rails.SetActive(paramDat.opt_Arrow() == paramDat.ARROW_PAT.rl);
+            if (i == now_bg) railsSet(bg);
         }
+        if (obj_ground != null) railsSet(obj_ground);
+    }
+
+    static void railsSet(SceneObject bg)
+    {
+        var rails = libSprite.searchObj("Rails", bg, true);
+        if (rails != null) rails.SetActive(paramDat.opt_Arrow() == paramDat.ARROW_PAT.rl);
     }
 }

@@ -1,11 +1,14 @@
+using System.Numerics;
 using LevelCrossing.Crossing;
+using LevelCrossing.Tests.Screens;
 using static LevelCrossing.Crossing.pFumikiri;
 using static LevelCrossing.Settings.paramDat;
 
 namespace LevelCrossing.Tests.Crossing;
 
 /// <summary>Where the play scenes put things on every window shape from 4:3 to 21:9: the whole crossing on the screen,
-/// the picture covering it, and in style B the crossing's feet and both tracks above the strip.</summary>
+/// the picture covering it, in style B the crossing's feet and both tracks above the strip, and in camera mode the
+/// ground the trains stand on over the camera picture.</summary>
 public class PlaySceneLayoutTests
 {
     public static TheoryData<bool, int, int, int> Shapes()
@@ -60,5 +63,44 @@ public class PlaySceneLayoutTests
         Assert.True(left <= 0 && right >= sw, $"the background spans {left}..{right} of {sw}");
         Assert.True(Rect(bg).Bottom + Rect(bg).Height >= sh - 0.5f && Rect(bg).Bottom <= MathF.Max(bandTop, 0) + 0.5f,
             $"the background {Rect(bg)} leaves a gap on a {sw} x {sh} screen");
+    }
+
+    public static TheoryData<bool, int, int, ARROW_PAT> CameraShapes()
+    {
+        var d = new TheoryData<bool, int, int, ARROW_PAT>();
+        foreach (var b in new[] { false, true })
+            foreach (var (w, h) in new[] { (1024, 768), (960, 640), (1280, 720), (2560, 1080) })
+                foreach (var arrow in new[] { ARROW_PAT.right, ARROW_PAT.rl })
+                    d.Add(b, w, h, arrow);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(CameraShapes))]
+    public void In_camera_mode_a_ground_spans_the_screen_under_the_tracks_and_leaves_most_of_it_to_the_camera(bool typeB, int width, int height, ARROW_PAT arrow)
+    {
+        using var p = new PlayWorld(typeB, width, height, cameras: new HandCameras(2), options: [(OPT.arrow, (int)arrow)]);
+        float sw = p.W.Engine.Display.Width, sh = p.W.Engine.Display.Height;
+        float foot = typeB ? Rect(p.Find("Canvas/Under_Bg")).Bottom + Rect(p.Find("Canvas/Under_Bg")).Height : 0;
+        var ground = p.Find("Canvas/Picture/CameraPreview/Ground");
+        var rails = ground.FindChild("Rails")!;
+        Assert.True(ground.ActiveInHierarchy, "no ground over the camera picture");
+        Assert.Equal(arrow == ARROW_PAT.rl, rails.ActiveInHierarchy);
+
+        float left = new[] { ground, ground.FindChild("Side_L")! }.Min(o => Rect(o).Left);
+        float right = new[] { ground, ground.FindChild("Side_R")! }.Max(o => Rect(o).Left + Rect(o).Width);
+        Assert.True(left <= 0 && right >= sw, $"the ground spans {left}..{right} of {sw}");
+        Assert.True(Rect(ground).Bottom <= foot + 0.5f, $"the ground {Rect(ground)} stops above the foot of the picture at {foot}");
+        // The rails the trains stand on lie on it, the upper ones on its "Rails".
+        float Top(SceneObject o) => Rect(o).Bottom + Rect(o).Height;
+        float lower = p.TrainF.WorldPosition.Y, upper = Vector3.Transform(new Vector3(0, 96, 0), p.TrainF.WorldMatrix).Y;
+        Assert.True(Top(ground) > lower + 8 && Rect(ground).Bottom < lower, $"the lower rail at {lower} is off the ground {Rect(ground)}");
+        float top = Top(ground);
+        if (rails.ActiveInHierarchy)
+        {
+            Assert.True(Top(rails) > upper + 8 && Rect(rails).Bottom < Top(ground), $"the upper rail at {upper} is off the ground's rails {Rect(rails)}");
+            top = Top(rails);
+        }
+        Assert.True(sh - top > (sh - foot) / 2, $"the ground reaches up to {top} of the {foot}..{sh} the camera shows");
     }
 }

@@ -6,7 +6,7 @@ namespace LevelCrossing.Tests.Crossing;
 /// <summary>
 /// The play scenes drawn by the window's renderer (in a process of its own, see the test helper's play-shot job), with
 /// a train passing: the pictures stay in screens/play/ beside the tests for a person to look at; the checks read them
-/// back where a train, the strip and a touch effect over the open option panel must be.
+/// back where a train, the strip, the lawn round it and a touch effect over the open option panel must be.
 /// </summary>
 [Collection(nameof(PlaySceneWindowTests))]
 [OwnDisplay]
@@ -53,5 +53,21 @@ public class PlaySceneWindowTests
         // The star of the touch made on the open panel, at the middle, 200 below the sky's tenth from the top.
         double y = 1 - (0.9 * 640 - 200) / 640;
         Assert.True(Share(panel, 0.47, y - 0.02, 0.53, y + 0.02, Yellow) > 0.5);
+    }
+
+    /// <summary>Under style B's picture its lawn goes on beside the strip, with flowers by it on every shape, bushes
+    /// on the wide ones, and the road where a tall window leaves a gap between the picture and the strip.</summary>
+    [SkippableTheory]
+    [InlineData("b_960x640_en_lawn", "b 960x640 en 40 areas", 960, 640, "bloom")]
+    [InlineData("b_1024x768_ja_lawn", "b 1024x768 ja 40 areas", 1024, 768, "road")]
+    [InlineData("b_1680x720_en_lawn", "b 1680x720 en 40 areas", 1680, 720, "bloom")]
+    [InlineData("b_1920x1080_ja_lawn", "b 1920x1080 ja 40 areas", 1920, 1080, "bloom")]
+    [InlineData("b_2560x1080_en_lawn", "b 2560x1080 en 40 areas", 2560, 1080, "bush")]
+    public void In_style_B_the_band_under_the_picture_is_the_lawn_going_on_at_every_shape(string name, string args, int width, int height, string sight)
+    {
+        Shot(name, args);
+        var areas = WindowPictures.CheckPlayShot("play", name, width, height);
+        Assert.Contains(areas, a => a.Kind == "grass");
+        Assert.Contains(areas, a => a.Kind == sight);
     }
 }

@@ -44,6 +44,16 @@ internal static class WindowPictures
         return PngFile.Read(file);
     }
 
+    /// <summary>Checks picture <paramref name="name"/> of the play-shot job in screens/FOLDER at the areas the job wrote beside
+    /// it; answers them, for a test to see that what it looks for is among them.</summary>
+    public static List<PictureArea> CheckPlayShot(string folder, string name, int width, int height)
+    {
+        var dir = FolderOf(folder);
+        var areas = PictureArea.Read(dir, name);
+        Check(dir, name, width, height, areas, PlayShotAreas.Passes);
+        return areas;
+    }
+
     /// <summary>Reads picture <paramref name="name"/> of <paramref name="folder"/> back and checks each of its areas for the
     /// colour it must mostly have.</summary>
     public static void Check(string folder, string name, int width, int height, IEnumerable<PictureArea> areas, Colour passes)
