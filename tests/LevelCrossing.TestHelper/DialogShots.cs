@@ -20,7 +20,7 @@ public static class DialogShots
             host.Engine.Shutdown();
         });
 
-    static HeadlessHost Title(int width, int height, string lang, bool camera)
+    internal static HeadlessHost Title(int width, int height, string lang, bool camera)
     {
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = ShotWorld.Boot(width, height, lang, prefs, world =>

@@ -28,14 +28,16 @@ public static class PlayShots
             host.Engine.Shutdown();
         });
 
-    /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.</summary>
-    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel)
+    /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.
+    /// <paramref name="choose"/> sets further options after the picture's own.</summary>
+    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel, Action? choose = null)
     {
         var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = ShotWorld.Boot(width, height, lang, prefs);
         optD_set(OPT.sousa, 1);
         optD_set(OPT.arrow, (int)ARROW_PAT.rl);
         optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.hira);
+        choose?.Invoke();
         if (camera)
         {
             CameraService.Use(host.Engine, new SyntheticCameras(2));
