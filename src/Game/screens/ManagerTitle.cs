@@ -12,7 +12,7 @@ namespace LevelCrossing.Screens;
 public sealed class ManagerTitle : gmManager
 {
     const string TRG_HIT = "t_Hit", TAG_EXIT = "Exit";
-    static readonly Vector2 START_HIT = new(330, 100), TOGGLE_HIT = new(288, 88);
+    static readonly Vector2 START_HIT = new(330, 100), TOGGLE_HIT = new(256, 88);
 
     public const string ERR_MSG_JP = "カメラを利用したい場合、端末の「設定」からこのアプリを選び、カメラへのアクセスを許可してください。";
     public const string ERR_MSG_EN = "If you want to use the camera, select this app from \"Settings\" on your device and allow access to the camera.";
