@@ -29,11 +29,12 @@ public static class ReviewShots
                 (w, h, lang) => AdShots.Title(new AdShots.Shot("", lang, w, h, false, c, StyleA: c == 0), Prefs()));
             yield return new($"card_{cards[c]}", (w, h, lang) => AdShots.Title(new AdShots.Shot("", lang, w, h, true, c), Prefs()));
         }
-        // Each crossing type over a background in turn, each train type (the last: none) with another lettering.
+        // Each crossing type over a background in turn, each train choice (the last: no train) with another lettering.
+        string[] trains = ["commuter", "bullet", "steam", "notrain"], letters = ["plain", "hiragana", "numbers", "alphabet"];
         for (int type = 0; type < (int)SHADANKI_SET.max; type++)
         {
             int t = type;
-            yield return new($"play_a_crossing{t + 1}_bg{t % (int)BG_SET.max + 1}_train{t + 1}_letters{t}",
+            yield return new($"play_a_crossing{t + 1}_bg{t % (int)BG_SET.max + 1}_{trains[t]}_{letters[t]}",
                 (w, h, lang) => PlayShots.Play(false, w, h, lang, 40, false, false, () =>
                 {
                     optD_set(OPT.shadanki, t);
