@@ -35,7 +35,7 @@ public static class ReviewShots
         {
             int t = type;
             yield return new($"play_a_crossing{t + 1}_bg{t % (int)BG_SET.max + 1}_{trains[t]}_{letters[t]}",
-                (w, h, lang) => PlayShots.Play(false, w, h, lang, 40, false, false, () =>
+                (w, h, lang) => PlayShots.Play(false, w, h, lang, 100, false, false, () =>
                 {
                     optD_set(OPT.shadanki, t);
                     optD_set(OPT.bg_chg, t % (int)BG_SET.max);
