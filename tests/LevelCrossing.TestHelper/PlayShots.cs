@@ -29,10 +29,12 @@ public static class PlayShots
         });
 
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.
-    /// <paramref name="choose"/> sets further options after the picture's own.</summary>
-    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel, Action? choose = null)
+    /// <paramref name="choose"/> sets further options after the picture's own; the preferences live in
+    /// <paramref name="prefs"/>, or in a new temporary folder.</summary>
+    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel,
+        Action? choose = null, string? prefs = null)
     {
-        var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
+        prefs ??= Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = ShotWorld.Boot(width, height, lang, prefs);
         optD_set(OPT.sousa, 1);
         optD_set(OPT.arrow, (int)ARROW_PAT.rl);

@@ -35,7 +35,7 @@ public static class ReviewShots
         {
             int t = type;
             yield return new($"play_a_crossing{t + 1}_bg{t % (int)BG_SET.max + 1}_{trains[t]}_{letters[t]}",
-                (w, h, lang) => PlayShots.Play(false, w, h, lang, 100, false, false, () =>
+                (w, h, lang) => PlayShots.Play(false, w, h, lang, 100, false, false, prefs: Prefs(), choose: () =>
                 {
                     optD_set(OPT.shadanki, t);
                     optD_set(OPT.bg_chg, t % (int)BG_SET.max);
@@ -43,18 +43,18 @@ public static class ReviewShots
                     optD_set(OPT.kyakusha, t);
                 }));
         }
-        yield return new("play_b_letters", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, false, false));
-        yield return new("play_b_plain_bg2", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, false, false, () =>
+        yield return new("play_b_letters", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, false, false, prefs: Prefs()));
+        yield return new("play_b_plain_bg2", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, false, false, prefs: Prefs(), choose: () =>
         {
             optD_set(OPT.kyakusha, (int)KYAKUSHA_PAT.onaji);
             optD_set(OPT.bg_chg, (int)BG_SET.bg2);
         }));
-        yield return new("camera_a", (w, h, lang) => PlayShots.Play(false, w, h, lang, 40, true, false));
-        yield return new("camera_b", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, true, false));
-        yield return new("panel_a", (w, h, lang) => PlayShots.Play(false, w, h, lang, 40, false, true));
-        yield return new("panel_b", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, false, true));
-        yield return new("question_camera", (w, h, lang) => DialogShots.Title(w, h, lang, true));
-        yield return new("question_homepage", (w, h, lang) => DialogShots.Title(w, h, lang, false));
+        yield return new("camera_a", (w, h, lang) => PlayShots.Play(false, w, h, lang, 40, true, false, prefs: Prefs()));
+        yield return new("camera_b", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, true, false, prefs: Prefs()));
+        yield return new("panel_a", (w, h, lang) => PlayShots.Play(false, w, h, lang, 40, false, true, prefs: Prefs()));
+        yield return new("panel_b", (w, h, lang) => PlayShots.Play(true, w, h, lang, 40, false, true, prefs: Prefs()));
+        yield return new("question_camera", (w, h, lang) => DialogShots.Title(w, h, lang, true, Prefs()));
+        yield return new("question_homepage", (w, h, lang) => DialogShots.Title(w, h, lang, false, Prefs()));
     }
 
     static readonly List<string> Folders = new();
