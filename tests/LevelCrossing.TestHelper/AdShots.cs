@@ -14,8 +14,8 @@ namespace LevelCrossing.TestHelper;
 public static class AdShots
 {
     /// <summary>One picture; <see cref="Card"/> advertisements of its kind are gone through first, so that it shows
-    /// that card of the house service.</summary>
-    public sealed record Shot(string Name, string Language, int Width, int Height, bool Interstitial, int Card);
+    /// that card of the house service. <see cref="StyleA"/> stores style A before the title shows.</summary>
+    public sealed record Shot(string Name, string Language, int Width, int Height, bool Interstitial, int Card, bool StyleA = false);
 
     public static readonly Shot[] Shots =
     {
@@ -61,19 +61,22 @@ public static class AdShots
 
     /// <summary>The game started over its content up to the title, with the advertising controller made there and
     /// run until the banner shows (and, for <see cref="Shot.Interstitial"/>, the card is up).</summary>
-    static HeadlessHost Title(Shot shot, string prefs)
+    internal static HeadlessHost Title(Shot shot, string prefs)
     {
         var host = ShotWorld.Boot(shot.Width, shot.Height, shot.Language, prefs, _ => Device.NetworkProbe = () => true);
-        host.Engine.Scenes.Load("SceneTitle");
-        host.Step();
+        if (shot.StyleA) LevelCrossing.Settings.paramDat.styleB_Set(false);
+        // The cards gone through before the title asks for its own banner.
         var house = HouseAdService.Install(host.Engine);
         for (int i = 0; i < (shot.Interstitial ? 0 : shot.Card); i++)
         {
             var banner = house.CreateBanner(HouseAdService.Unit, AdSize.Banner, AdPosition.Bottom);
             banner.Load(new AdRequest());
-            host.Step(70);
+            host.StepUntil(() => SceneObject.Find("HouseAds/Ad_Banner") is not null, 600);
             banner.Destroy();
+            host.Step();
         }
+        host.Engine.Scenes.Load("SceneTitle");
+        host.Step();
         if (libAdg_First.init()) libAdg.Instance!.admobBanner(true);
         host.StepUntil(() => SceneObject.Find("HouseAds/Ad_Banner") is not null, 600);
         for (int i = 0; shot.Interstitial && i <= shot.Card; i++)

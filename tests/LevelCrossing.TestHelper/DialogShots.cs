@@ -20,9 +20,11 @@ public static class DialogShots
             host.Engine.Shutdown();
         });
 
-    static HeadlessHost Title(int width, int height, string lang, bool camera)
+    /// <summary>The title with its question open; the preferences live in <paramref name="prefs"/>, or in a new
+    /// temporary folder.</summary>
+    internal static HeadlessHost Title(int width, int height, string lang, bool camera, string? prefs = null)
     {
-        var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
+        prefs ??= Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = ShotWorld.Boot(width, height, lang, prefs, world =>
         {
             CameraService.Use(world, new SyntheticCameras(2));

@@ -34,10 +34,12 @@ public static class PlayShots
         });
 
     /// <summary>In camera mode two test cameras stand in for webcams; the parent has already allowed the camera.
-    /// Without <paramref name="choices"/> trains run both ways past the first-run crossing.</summary>
-    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel, PlayChoices? choices = null)
+    /// Without <paramref name="choices"/> trains run both ways past the first-run crossing; <paramref name="choose"/> sets
+    /// further options after those; the preferences live in <paramref name="prefs"/>, or in a new temporary folder.</summary>
+    internal static HeadlessHost Play(bool typeB, int width, int height, string lang, int frames, bool camera, bool panel,
+        PlayChoices? choices = null, Action? choose = null, string? prefs = null)
     {
-        var prefs = Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
+        prefs ??= Path.Combine(Path.GetTempPath(), "lc-shot-" + Guid.NewGuid().ToString("N"));
         var host = ShotWorld.Boot(width, height, lang, prefs);
         optD_set(OPT.sousa, 1);
         optD_set(OPT.arrow, (int)(choices?.Arrow ?? ARROW_PAT.rl));
@@ -45,6 +47,7 @@ public static class PlayShots
         if (choices?.Crossing is { } crossing) optD_set(OPT.shadanki, (int)crossing);
         if (choices?.Train is { } train) optD_set(OPT.train, (int)train);
         if (choices?.Bg is { } bg) optD_set(OPT.bg_chg, (int)bg);
+        choose?.Invoke();
         if (camera)
         {
             CameraService.Use(host.Engine, new SyntheticCameras(2));

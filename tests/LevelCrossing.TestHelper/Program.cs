@@ -19,6 +19,7 @@ namespace LevelCrossing.TestHelper;
 ///                                     mode with test cameras, with the option panel open, with that crossing type,
 ///                                     direction, style A train and background (PlayShots); with areas the boxes to look at beside it
 ///   dialog-shot FILE WxH ja|en camera|homepage   draw the title's camera or homepage question (DialogShots)
+///   review-shots DIR                  draw every screen and its variations at five window shapes in both languages (ReviewShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
 ///                                     renderer's texture bytes each round (CameraTextures)
 ///   title-place NAME WxH              where the title's button NAME lies in a window of that size, "X Y" (TitlePlace)
@@ -53,6 +54,7 @@ public static class Program
                 ["dialog-shot", var file, var size, var lang, var which] when size.Contains('x') && which is "camera" or "homepage" =>
                     DialogShots.Run(file, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, which == "camera"),
+                ["review-shots", var dir] => ReviewShots.Run(dir),
                 ["camera-textures", var rounds] => CameraTextures.Run(int.Parse(rounds, CultureInfo.InvariantCulture)),
                 ["title-place", var name, var size] when size.Contains('x') =>
                     TitlePlace.Run(name, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture)),
@@ -82,7 +84,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH ja|en camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

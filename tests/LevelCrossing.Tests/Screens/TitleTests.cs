@@ -64,6 +64,21 @@ public class TitleTests
         Assert.True(paramDat.styleB_Get());
     }
 
+    [Fact]
+    public void A_quick_second_tap_on_the_other_toggle_is_taken_and_the_style_changes_before_it()
+    {
+        using var s = new TitleStage(cameras: new SyntheticCameras(2)).ToTitle();
+        long tap = s.Now + 1;
+        // A child's next tap, 0.3 s after the first.
+        s.Script("1 tap @Btn_Style\n19 tap @Btn_Camera");
+        s.Frames(18);
+        Assert.False(s.Title.pTStyleBtn!.nowStyleB());
+        s.Frames(60);
+        Assert.Equal(new[] { "Ok2", "Ok2" }, s.Cues(tap));
+        Assert.Equal(CAM_STEP.check, s.Title.pTCamBtn!.nowStep());
+        Assert.True(s.Dialog.IsOpen);
+    }
+
     [Theory]
     [InlineData("on")]
     [InlineData("fail")]

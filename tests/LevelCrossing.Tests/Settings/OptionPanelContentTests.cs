@@ -158,6 +158,24 @@ public class OptionPanelContentTests
     }
 
     [Theory]
+    [InlineData(false, 960, 640)]
+    [InlineData(false, 1137, 640)]
+    [InlineData(false, 853, 640)]
+    [InlineData(true, 960, 640)]
+    public void The_board_and_its_shadow_keep_a_margin_of_the_play_picture_on_every_side(bool typeB, int width, int height)
+    {
+        const float Margin = 16;
+        using var s = new OptionStage(typeB);
+        s.W.Engine.Display.SetResolution(width, height, false);
+        s.Panel.optOn();
+        s.Step();
+        var (l, b, r, t) = Box(s.Obj("Board"));
+        float unit = s.Root.WorldMatrix.M11;
+        Assert.True(Math.Min(Math.Min(l, b), Math.Min(width - r, height - t)) / unit >= Margin,
+            $"the board lies at ({l}, {b})-({r}, {t}) on a screen of {width} x {height}");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_buttons_stand_in_reading_order_and_each_edits_its_option(bool typeB)
