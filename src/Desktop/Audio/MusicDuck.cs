@@ -7,8 +7,8 @@ namespace LevelCrossing.Desktop;
 /// </summary>
 internal struct MusicDuck
 {
-    /// <summary>How far the music steps back: 4 dB.</summary>
-    public static readonly float Ducked = MathF.Pow(10, -4f / 20);
+    /// <summary>How far the music steps back: 5 dB.</summary>
+    public static readonly float Ducked = MathF.Pow(10, -5f / 20);
     /// <summary>Down over 30 ms: soon enough for the first strike, slow enough to be no step.</summary>
     public const int DownFrames = SoftMixer.Rate * 30 / 1000;
     /// <summary>Back after 150 ms without an effect, over 300 ms.</summary>

@@ -159,8 +159,9 @@ public class SoftMixerTests
         double ducked = 10000 * MusicDuck.Ducked;
         Assert.Equal((10000 + ducked) / 2, after[MusicDuck.DownFrames / 2], 60.0);
         Assert.All(after.Skip(MusicDuck.DownFrames + 1).Take(effect - MusicDuck.DownFrames - 1), v => Assert.Equal(ducked, v, 1.0));
-        // Through the hold (counted in whole blocks), then up along the S-curve.
-        int up = after.FindIndex(effect, v => v > ducked + 1);
+        // Through the hold (counted in whole blocks), then up along the S-curve, which leaves its level gently: it
+        // starts at the block before the first frame seen to rise.
+        int up = after.FindIndex(effect, v => v > ducked + 1) / Block * Block;
         Assert.InRange(up, effect + MusicDuck.HoldFrames, effect + MusicDuck.HoldFrames + 2 * Block);
         Assert.Equal((10000 + ducked) / 2, after[up + MusicDuck.UpFrames / 2], 60.0);
         Assert.All(after.Skip(up + MusicDuck.UpFrames), v => Assert.Equal(10000, v));
