@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
+using LevelCrossing.Tests.Support;
 using LevelCrossing.Tools.SoundBuild.Audio;
 using LevelCrossing.Tools.SoundBuild.Review;
 
@@ -27,7 +27,7 @@ public class BellOverMusicTests
     public async Task Every_strike_of_each_bell_stands_clear_above_each_train_s_music()
     {
         var recordings = await Task.WhenAll(Bells.Select(b => Task.Run(() => Record(b.Option))));
-        var review = Path.Combine(ReviewFolder(), "mix");
+        var review = RepoFolder.File("artifacts/content/review/mix");
         Directory.CreateDirectory(review);
         var table = new StringBuilder("Each bell strike over each train's music in the real mix at the first-run volumes: the loudest 50 ms of\n"
             + $"the strike against the 200 ms of mix before it, K-weighted, in dB (at least {LeastDb} dB).\n"
@@ -56,9 +56,6 @@ public class BellOverMusicTests
         File.WriteAllText(Path.Combine(review, "strikes.txt"), table.ToString());
         Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n" + table);
     }
-
-    static string ReviewFolder() => typeof(BellOverMusicTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "ReviewFolder").Value!;
 
     /// <summary>Where in a ring the bell strikes, seconds from its start, found in the clip itself.</summary>
     static List<double> StrikeOffsets(string bell)
