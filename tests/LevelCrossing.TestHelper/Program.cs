@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using LevelCrossing.Desktop;
-using LevelCrossing.Settings;
 using LevelCrossing.Sound;
 
 namespace LevelCrossing.TestHelper;
