@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using LevelCrossing.Desktop;
-using LevelCrossing.Settings;
 using LevelCrossing.Sound;
 
 namespace LevelCrossing.TestHelper;
@@ -10,6 +8,7 @@ namespace LevelCrossing.TestHelper;
 /// Jobs the tests run in a process of their own:
 ///   prefs-loop DIR                    save preferences in DIR over and over until killed
 ///   bell CONTENT OPTION SECONDS       ring the crossing bell through the desktop sound output, in real time
+///   bell-trains CONTENT OPTION SECONDS   ring the bell while each train's music plays SECONDS in turn (BellOverTrains)
 ///   sound-cuts CONTENT                stop and replace sounds in the middle through the desktop sound output (SoundCuts)
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
@@ -42,6 +41,8 @@ public static class Program
                 ["prefs-loop", var dir] => PrefsLoop(dir),
                 ["bell", var content, var option, var seconds] =>
                     Bell(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
+                ["bell-trains", var content, var option, var seconds] =>
+                    BellOverTrains.Run(content, int.Parse(option, CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture)),
                 ["sound-cuts", var content] => SoundCuts.Run(content),
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
                 ["option-shots", var dir] => OptionShots.Run(dir),
@@ -84,7 +85,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH ja|en camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH ja|en camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 
@@ -119,14 +120,8 @@ public static class Program
     /// stepping the world at 60 frames per second of wall time.</summary>
     static int Bell(string content, int option, double seconds)
     {
-        var host = new HeadlessHost(content, typeof(libSound).Assembly);
+        var (host, _) = SoundWorld.Start(content, option);
         var engine = host.Engine;
-        AudioOutput.Use(engine, MonoGameAudio.Create(engine));
-        if (libSave.dataInit((int)paramSave.DAT.all_max, 4)) paramSave.dInit(false);
-        paramDat.optD_set(paramDat.OPT.sound, option);
-        var sound = SceneObject.Create("libSound").AddComponent<libSound>();
-        sound.init();
-        host.Step();
         paramSE.lampSound_Flg(true);
         SoundCuts.Pace(host, Stopwatch.StartNew(), 0, seconds);
         paramSE.lampSound_Flg(false);

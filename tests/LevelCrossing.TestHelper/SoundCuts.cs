@@ -16,16 +16,10 @@ internal static class SoundCuts
 {
     public static int Run(string content)
     {
-        var host = new HeadlessHost(content, typeof(libSound).Assembly);
+        var (host, sound) = SoundWorld.Start(content, 0);
         var engine = host.Engine;
-        AudioOutput.Use(engine, MonoGameAudio.Create(engine));
-        if (libSave.dataInit((int)paramSave.DAT.all_max, 4)) paramSave.dInit(false);
-        paramDat.optD_set(paramDat.OPT.sound, 0);
         paramDat.volFumi_set(paramDat.OPT_VOL_MAX);
         paramDat.volOther_set(paramDat.OPT_VOL_MAX);
-        var sound = SceneObject.Create("libSound").AddComponent<libSound>();
-        sound.init();
-        host.Step();
 
         var clock = Stopwatch.StartNew();
         int frame = 0;

@@ -14,6 +14,9 @@ internal sealed class MixChannel(SoftMixer mixer)
 
     public bool Idle => !_current.Audible && !_fading.Audible;
 
+    /// <summary>A clip played once (an effect) sounds on this voice.</summary>
+    public bool SoundsEffect => _current.Audible && !_current.Loops;
+
     /// <summary>Its voice is gone: the mixer drops it once it is idle.</summary>
     public bool Retired { get; set; }
 
@@ -61,10 +64,11 @@ internal sealed class MixChannel(SoftMixer mixer)
         _current.End();
     }
 
-    /// <summary>On the sound thread, under the lock.</summary>
-    internal void MixInto(float[] bus, int frames)
+    /// <summary>Adds the voice into the bus of its kind: <paramref name="music"/> for a loop, <paramref name="effects"/>
+    /// for a clip played once. On the sound thread, under the lock.</summary>
+    internal void MixInto(float[] effects, float[] music, int frames)
     {
-        _current.MixInto(bus, frames, SoftMixer.Centre);
-        _fading.MixInto(bus, frames, SoftMixer.Centre);
+        _current.MixInto(_current.Loops ? music : effects, frames, SoftMixer.Centre);
+        _fading.MixInto(_fading.Loops ? music : effects, frames, SoftMixer.Centre);
     }
 }

@@ -18,6 +18,8 @@ internal sealed class MixPlayback
     /// <summary>Sounding or on its way to silence: a stop has to fade it.</summary>
     public bool Audible => Active && !Paused;
     public bool Pausing => _pauseAfterFade;
+    /// <summary>Plays round and round: the music, which steps back under the effects.</summary>
+    public bool Loops => _loop;
 
     /// <param name="stream">The decoder of a compressed clip, opened by <see cref="StreamedClip.Open"/>; none for PCM (a
     /// compressed clip without one stays silent).</param>

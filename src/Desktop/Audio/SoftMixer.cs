@@ -3,7 +3,8 @@ namespace LevelCrossing.Desktop;
 /// <summary>
 /// The desktop's mix: every voice is mixed here into one stereo stream that the sound thread hands to the
 /// device a block at a time, so that sounds can fade by the sample instead of being cut by the device.
-/// The listener's volume ramps like any other gain; the limiter keeps the sum under full scale.
+/// The listener's volume ramps like any other gain; the music steps back a little under the effects
+/// (<see cref="MusicDuck"/>); the limiter keeps the sum under full scale.
 /// </summary>
 internal sealed class SoftMixer
 {
@@ -20,9 +21,15 @@ internal sealed class SoftMixer
     readonly List<MixChannel> _channels = new();
     readonly PeakLimiter _limiter = new(Rate);
     readonly float[] _bus;
+    readonly float[] _music;
     GainRamp _master;
+    MusicDuck _duck = MusicDuck.Open();
 
-    public SoftMixer(int blockFrames) { _bus = new float[2 * blockFrames]; }
+    public SoftMixer(int blockFrames)
+    {
+        _bus = new float[2 * blockFrames];
+        _music = new float[2 * blockFrames];
+    }
 
     /// <summary>The loudest sample of the mix before the limiter, since the start (1 is full scale).</summary>
     public float Peak { get; private set; }
@@ -71,20 +78,25 @@ internal sealed class SoftMixer
     public void Mix(short[] output, int frames)
     {
         var bus = _bus;
+        var music = _music;
         lock (Gate)
         {
             Array.Clear(bus, 0, 2 * frames);
+            Array.Clear(music, 0, 2 * frames);
+            bool effect = false;
             for (int i = _channels.Count - 1; i >= 0; i--)
             {
                 var c = _channels[i];
-                c.MixInto(bus, frames);
+                effect |= c.SoundsEffect;
+                c.MixInto(bus, music, frames);
                 if (c.Retired && c.Idle) _channels.RemoveAt(i);
             }
+            _duck.Block(effect, frames);
             for (int f = 0; f < frames; f++)
             {
-                float g = _master.Next();
-                bus[2 * f] *= g;
-                bus[2 * f + 1] *= g;
+                float g = _master.Next(), d = _duck.Next();
+                bus[2 * f] = (bus[2 * f] + music[2 * f] * d) * g;
+                bus[2 * f + 1] = (bus[2 * f + 1] + music[2 * f + 1] * d) * g;
             }
         }
         float peak = Peak;

@@ -141,7 +141,7 @@ public class MixRecordingTests
         throw new InvalidDataException("the recording has no data");
     }
 
-    static float[] Samples(AudioClip clip)
+    internal static float[] Samples(AudioClip clip)
     {
         var mix = new float[clip.Frames];
         for (int i = 0; i < mix.Length; i++)
@@ -154,7 +154,7 @@ public class MixRecordingTests
     /// loudest and four times the loudest of the 40 ms before the window ahead of it, at least 80 ms after the last
     /// one. The window just ahead is left out because it may hold the first part of the same attack: a strike that
     /// starts late in one window would otherwise be measured against itself and missed.</summary>
-    static List<double> Onsets(float[] x, int rate)
+    internal static List<double> Onsets(float[] x, int rate)
     {
         int win = rate / 500;
         var env = new float[x.Length / win];

@@ -57,7 +57,7 @@ public class SoftMixerTests
         switch (how)
         {
             case "stop": ch.Stop(); break;
-            case "replace": ch.Play(Flat(0, SoftMixer.Rate), false, 1f); break;
+            case "replace": ch.Play(Flat(0, SoftMixer.Rate), true, 1f); break;
             case "pause": ch.Pause(); break;
             case "voice gone": m.Remove(ch); break;
         }
@@ -146,11 +146,34 @@ public class SoftMixerTests
     }
 
     [Fact]
+    public void The_music_steps_back_under_an_effect_and_comes_back_after_it()
+    {
+        var m = Mixer();
+        var music = m.AddChannel();
+        music.Play(Flat(10000, SoftMixer.Rate), true, 1f);
+        Run(m, 2);
+        // A silent effect, so the output is the music's gain alone.
+        int effect = 40 * Block;
+        m.AddChannel().Play(Flat(0, effect), false, 1f);
+        var after = Run(m, 40 + (MusicDuck.HoldFrames + MusicDuck.UpFrames) / Block + 2).Skip(Delay).ToList();
+        double ducked = 10000 * MusicDuck.Ducked;
+        Assert.Equal((10000 + ducked) / 2, after[MusicDuck.DownFrames / 2], 60.0);
+        Assert.All(after.Skip(MusicDuck.DownFrames + 1).Take(effect - MusicDuck.DownFrames - 1), v => Assert.Equal(ducked, v, 1.0));
+        // Through the hold (counted in whole blocks), then up along the S-curve, which leaves its level gently: it
+        // starts at the block before the first frame seen to rise.
+        int up = after.FindIndex(effect, v => v > ducked + 1) / Block * Block;
+        Assert.InRange(up, effect + MusicDuck.HoldFrames, effect + MusicDuck.HoldFrames + 2 * Block);
+        Assert.Equal((10000 + ducked) / 2, after[up + MusicDuck.UpFrames / 2], 60.0);
+        Assert.All(after.Skip(up + MusicDuck.UpFrames), v => Assert.Equal(10000, v));
+    }
+
+    [Fact]
     public void Loud_sounds_together_are_held_under_the_ceiling_with_a_gain_that_never_jumps()
     {
         var m = Mixer();
+        // Both played once, so the music's step back under the effects leaves the sum as it is.
         var quiet = m.AddChannel();
-        quiet.Play(Flat(12000, SoftMixer.Rate), true, 1f);
+        quiet.Play(Flat(12000, SoftMixer.Rate), false, 1f);
         var under = Run(m, 2).Skip(Delay).ToList();
         Assert.All(under, v => Assert.Equal(12000, v));
 
