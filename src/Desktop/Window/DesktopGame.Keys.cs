@@ -115,7 +115,7 @@ internal sealed partial class DesktopGame
     {
         if (_noteShown || scene != ParentsNote.TitleScene) return;
         _noteShown = true;
-        _note = ParentsNote.Show(Device.IsJapanese);
+        _note = ParentsNote.Show();
         _noteUntilFrame = _engine.Clock.FrameCount + (long)(ParentsNote.Shown.TotalSeconds * 60);
     }
 
