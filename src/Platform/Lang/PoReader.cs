@@ -21,7 +21,12 @@ public static class PoReader
         {
             var line = lines[n].TrimEnd('\r').Trim();
             int lineNo = n + 1;
-            if (line.Length == 0) continue;
+            if (line.Length == 0)
+            {
+                // A blank line ends an entry that has its translation.
+                if (entry.Str.Count > 0) entry = Finish(entry, entries, file);
+                continue;
+            }
             if (line[0] == '#')
             {
                 // Comments belong to the entry that follows; one starting after a finished entry starts the next.
@@ -45,6 +50,7 @@ public static class PoReader
                     if (entry.HasStrings) entry = Finish(entry, entries, file);
                     if (entry.Context is not null) throw new PoFormatException(file, lineNo, "a second msgctxt in one entry");
                     entry.Context = entry.Current = new StringBuilder(value);
+                    entry.Line = lineNo;
                     break;
                 case "msgid":
                     if (entry.Id is not null) entry = Finish(entry, entries, file);
