@@ -61,6 +61,21 @@ public static class AdShots
 
     /// <summary>The game started over its content up to the title, with the advertising controller made there and
     /// run until the banner shows (and, for <see cref="Shot.Interstitial"/>, the card is up).</summary>
+    /// <summary>One picture of the title's banner or the full-screen card (the card-th of them) in any language.</summary>
+    public static int One(string file, int width, int height, string language, bool interstitial, int card) =>
+        RendererWindow.Run([new WindowJob(Path.GetFileNameWithoutExtension(file), width, height, (device, renderer) =>
+        {
+            var prefs = Path.Combine(Path.GetTempPath(), "lc-adshot-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var host = Title(new Shot(file, language, width, height, interstitial, card), prefs);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(device, file);
+                host.Engine.Shutdown();
+            }
+            finally { try { Directory.Delete(prefs, true); } catch (IOException) { } }
+        })]);
+
     static HeadlessHost Title(Shot shot, string prefs)
     {
         var host = ShotWorld.Boot(shot.Width, shot.Height, shot.Language, prefs, _ => Device.NetworkProbe = () => true);
