@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using LevelCrossing.Platform;
 using SkiaSharp;
 
 namespace LevelCrossing.Tools.ArtBuild;
@@ -34,7 +35,7 @@ public static class ArtBuilder
         var shared = SharedPieces.Load(Path.Combine(srcDir, SharedFolder), Path.Combine(srcDir, SharedFolder), problems);
         var sources = LoadSources(srcDir, problems);
         var languages = LanguagePictures.Load(langDir, problems);
-        sources.AddRange(LanguagePictures.For(sources, languages, problems).ToList());
+        sources = LanguagePictures.WithWords(sources, languages, problems);
         if (problems.Count > 0) throw new ArtBuildException(problems);
 
         var fonts = new Fonts();
@@ -107,9 +108,11 @@ public static class ArtBuilder
     /// holds only the pages of the language it speaks.</summary>
     static int[] ByLanguage(int[] groups, IReadOnlyList<RenderedSprite> sprites, IReadOnlyList<Translation> languages)
     {
-        var order = languages.Select((l, i) => (l.Language, i + 1)).ToDictionary(p => p.Language, p => p.Item2, StringComparer.Ordinal);
+        // Japanese pictures have sources of their own and keep their places, beside the English ones.
+        var order = languages.Where(l => l.Language != Languages.Japanese).Select((l, i) => (l.Language, i + 1))
+            .ToDictionary(p => p.Language, p => p.Item2, StringComparer.Ordinal);
         return groups.Select((g, i) => g * (languages.Count + 1)
-            + (sprites[i].Source.Translation is { } t ? order[t.Language] : 0)).ToArray();
+            + (sprites[i].Source.Translation is { } t && order.TryGetValue(t.Language, out var k) ? k : 0)).ToArray();
     }
 
     static List<SpriteSource> LoadSources(string srcDir, List<string> problems)

@@ -27,8 +27,7 @@ public sealed class CaptionWords(Fonts fonts)
         if (letterRows.Count > 0)
         {
             var letters = string.Concat(letterRows[0].Elements().Select(e => e.Value));
-            var entry = words.Texts.FirstOrDefault(t => t.Key.Context == context && t.Key.Id.Replace(" ", "") == letters);
-            if (entry.Value is { } word)
+            if (words.Of(context) is { } word && word.Replace(" ", "") != letters)
                 foreach (var row in letterRows) LayOut(row, word, source, problems);
             return;
         }
@@ -40,7 +39,7 @@ public sealed class CaptionWords(Fonts fonts)
             problems.Add($"{source.DisplayPath}: error ART17: a picture in several languages has one caption, said by all its texts");
             return;
         }
-        if (words.Find(context, english) is not { } caption) return;
+        if (words.Of(context) is not { } caption || caption == english) return;
         var root = doc.Root!;
         var (minX, width) = Horizontal(root);
         foreach (var t in texts)

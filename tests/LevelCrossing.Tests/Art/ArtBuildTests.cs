@@ -213,4 +213,23 @@ public sealed class ArtBuildTests : IDisposable
         Assert.Contains(error, e.Message);
         Assert.Contains(named, e.Message);
     }
+
+    [Fact]
+    public void The_japanese_catalogue_gives_the_japanese_pictures_their_words()
+    {
+        Write("ui/Label_En.svg", Caption);
+        Write("ui/Label_Jp.svg", Caption.Replace("Quicksand", "Motoya L Maruberi").Replace(">Train<", ">でんしゃ<"));
+        int InkWidth(string words)
+        {
+            Catalogue("ja", $"msgctxt \"Label\"\nmsgid \"Train\"\nmsgstr \"{words}\"\n");
+            ArtBuilder.Build(Src, Out, Lang);
+            var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(Out, "Sheets", "ui.json"))).RootElement;
+            var s = Sprite(index, "Label_Jp");
+            using var page = SKBitmap.Decode(Path.Combine(Out, "Sheets", index.GetProperty("pages")[s.GetProperty("page").GetInt32()].GetString()!));
+            int x = s.GetProperty("x").GetInt32(), y = s.GetProperty("y").GetInt32(), h = s.GetProperty("h").GetInt32();
+            var inked = Enumerable.Range(0, s.GetProperty("w").GetInt32()).Where(i => Enumerable.Range(0, h).Any(j => page.GetPixel(x + i, y + j).Alpha > 25)).ToArray();
+            return inked[^1] - inked[0];
+        }
+        Assert.True(InkWidth("き") * 2 < InkWidth("でんしゃ"));
+    }
 }
