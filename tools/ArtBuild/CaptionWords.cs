@@ -141,7 +141,7 @@ public sealed class CaptionWords(Fonts fonts)
         return parts.Length == 3 ? (parts[0], parts[1] - Number(e, "x", 0), parts[2] - Number(e, "y", 0)) : (parts[0], 0, 0);
     }
 
-    public double Measure(XElement t, string text, double size)
+    double Measure(XElement t, string text, double size)
     {
         using var font = Font(t, size);
         return font.MeasureText(text);

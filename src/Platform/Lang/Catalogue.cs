@@ -2,8 +2,8 @@ namespace LevelCrossing.Platform;
 
 /// <summary>
 /// The texts of one language, from its catalogue <c>lang/&lt;code&gt;.po</c> in the content folder. Every text is
-/// asked for by its English words (and a context where the same words could mean two things); a text the
-/// catalogue lacks stays English. A catalogue that cannot be read is said in the log once, and the game speaks
+/// asked for by its English words (the entries with a context are the words of pictures, which the content build
+/// draws); a text the catalogue lacks stays English. A catalogue that cannot be read is said in the log once, and the game speaks
 /// English: nothing the player chose depends on it.
 /// </summary>
 public sealed class Catalogue
@@ -59,11 +59,7 @@ public sealed class Catalogue
     }
 
     /// <summary>The text of <paramref name="english"/> in this language.</summary>
-    public string Text(string english, string context = "") =>
-        _texts.TryGetValue((context, english), out var s) ? s : english;
-
-    /// <summary>Every text entry of the catalogue: context, English words, translation.</summary>
-    public IEnumerable<(string Context, string Id, string Text)> Entries => _texts.Select(e => (e.Key.Context, e.Key.Id, e.Value));
+    public string Text(string english) => _texts.TryGetValue(("", english), out var s) ? s : english;
 
     /// <summary>Gives the texts under <paramref name="kept"/> (the child of a language pair that stays) their words in
     /// this language, taken from the texts at the same places under <paramref name="english"/> (its English sibling,
