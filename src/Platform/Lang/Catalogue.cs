@@ -63,7 +63,7 @@ public sealed class Catalogue
 
     /// <summary>Gives the texts under <paramref name="kept"/> (the child of a language pair that stays) their words in
     /// this language, taken from the texts at the same places under <paramref name="english"/> (its English sibling,
-    /// or the same child).</summary>
+    /// or the same child). A text the catalogue lacks keeps the words the child has.</summary>
     public void Translate(SceneObject kept, SceneObject english)
     {
         foreach (var o in english.DepthFirst(includeInactive: true))
@@ -72,7 +72,8 @@ public sealed class Catalogue
             var path = new Stack<string>();
             for (var p = o; p != english && p != null; p = p.Parent) path.Push(p.Name);
             var place = path.Count == 0 ? kept : kept.FindChild(string.Join('/', path));
-            if (place != null && place.GetComponent<Text>() is { } target) target.Value = Text(source.Value);
+            if (place != null && place.GetComponent<Text>() is { } target && _texts.TryGetValue(("", source.Value), out var words))
+                target.Value = words;
         }
     }
 

@@ -69,8 +69,12 @@ public sealed class CatalogueTests : IDisposable
         head.Value = "Two ways to play";
         var line = SceneObject.Create("Line", english).AddComponent<Text>();
         line.Value = "Camera mode";
+        var own = SceneObject.Create("Line", SceneObject.Create("Jp", pair)).AddComponent<Text>();
+        own.Value = "カメラモード";
+        Catalogue.Current.Translate(own.SceneObject.Parent!, english);
         Catalogue.Current.Translate(english, english);
         Assert.Equal(("Du ludoj", "Camera mode"), (head.Value, line.Value)); // a text it lacks stays English
+        Assert.Equal("カメラモード", own.Value); // or keeps the words of its own child
         Assert.Equal("Jes", Catalogue.Current.Text(Catalogue.Yes));
     }
 }
