@@ -59,6 +59,21 @@ public static class AdShots
         })).ToArray());
     }
 
+    /// <summary>One picture of the title's banner or the full-screen card (the card-th of them) in any language.</summary>
+    public static int One(string file, int width, int height, string language, bool interstitial, int card) =>
+        RendererWindow.Run([new WindowJob(Path.GetFileNameWithoutExtension(file), width, height, (device, renderer) =>
+        {
+            var prefs = Path.Combine(Path.GetTempPath(), "lc-adshot-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var host = Title(new Shot(file, language, width, height, interstitial, card), prefs);
+                renderer.Draw(host.Engine);
+                Screenshot.Save(device, file);
+                host.Engine.Shutdown();
+            }
+            finally { try { Directory.Delete(prefs, true); } catch (IOException) { } }
+        })]);
+
     /// <summary>The game started over its content up to the title, with the advertising controller made there and
     /// run until the banner shows (and, for <see cref="Shot.Interstitial"/>, the card is up).</summary>
     internal static HeadlessHost Title(Shot shot, string prefs)

@@ -13,11 +13,12 @@ namespace LevelCrossing.TestHelper;
 ///   crossing-shots DIR                draw the crossing's pictures in a window and write them to DIR (CrossingShots)
 ///   option-shots DIR                  draw the open option panel in a window and write the pictures to DIR (OptionShots)
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
-///   play-shot FILE a|b WxH ja|en F [camera] [panel] [japan1..world2] [right|left|rl] [zairai|shinkan|sl] [bg1..bg3] [areas]
+///   ad-shot FILE WxH LANG banner|card N   draw the title's banner or the full-screen card, its N-th card (0 to 2), in LANG
+///   play-shot FILE a|b WxH LANG F [camera] [panel] [japan1..world2] [right|left|rl] [zairai|shinkan|sl] [bg1..bg3] [areas]
 ///                                     draw a play scene with a train passing, F frames after the touches, in camera
 ///                                     mode with test cameras, with the option panel open, with that crossing type,
 ///                                     direction, style A train and background (PlayShots); with areas the boxes to look at beside it
-///   dialog-shot FILE WxH ja|en camera|homepage   draw the title's camera or homepage question (DialogShots)
+///   dialog-shot FILE WxH LANG camera|homepage   draw the title's camera or homepage question (DialogShots)
 ///   review-shots DIR                  draw every screen and its variations at five window shapes in both languages (ReviewShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
 ///                                     renderer's texture bytes each round (CameraTextures)
@@ -47,6 +48,9 @@ public static class Program
                 ["crossing-shots", var dir] => CrossingShots.Run(dir),
                 ["option-shots", var dir] => OptionShots.Run(dir),
                 ["ad-shots", var dir] => AdShots.Run(dir),
+                ["ad-shot", var file, var size, var lang, var kind, var card] when size.Contains('x') && kind is "banner" or "card" =>
+                    AdShots.One(file, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture),
+                        lang, kind == "card", int.Parse(card, CultureInfo.InvariantCulture)),
                 ["play-shot", var file, var style, var size, var lang, var frames, .. var rest] when style is "a" or "b" && size.Contains('x')
                     && PlayChoices.TryRead(rest.Where(r => r is not ("camera" or "panel" or "areas")), out var choices) =>
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
@@ -85,7 +89,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH ja|en camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | ad-shot FILE WxH LANG banner|card N | play-shot FILE a|b WxH LANG F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH LANG camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

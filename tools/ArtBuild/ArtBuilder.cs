@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using LevelCrossing.Platform;
 using SkiaSharp;
 
 namespace LevelCrossing.Tools.ArtBuild;
@@ -9,7 +10,8 @@ public sealed record ArtBuildReport(IReadOnlyList<SheetIndex> Sheets, IReadOnlyL
 
 /// <summary>
 /// The content build for pictures: every content/art/&lt;atlas&gt;/&lt;Name&gt;.svg becomes a sprite of that atlas
-/// in the sheets under &lt;out&gt;/Sheets, with a contact sheet for review and the window icon.
+/// in the sheets under &lt;out&gt;/Sheets, with a contact sheet for review and the window icon; every picture with
+/// English words also in each language of the catalogues in the language folder (<see cref="LanguagePictures"/>).
 /// </summary>
 public static class ArtBuilder
 {
@@ -23,7 +25,7 @@ public static class ArtBuilder
     public const int IconSize = 256;
     static readonly string IconSource = Path.Combine("extra", "AppIcon.svg");
 
-    public static ArtBuildReport Build(string srcDir, string outDir)
+    public static ArtBuildReport Build(string srcDir, string outDir, string? langDir = null)
     {
         var clock = Stopwatch.StartNew();
         if (!Directory.Exists(srcDir))
@@ -32,9 +34,12 @@ public static class ArtBuilder
         var problems = new List<string>();
         var shared = SharedPieces.Load(Path.Combine(srcDir, SharedFolder), Path.Combine(srcDir, SharedFolder), problems);
         var sources = LoadSources(srcDir, problems);
+        var languages = LanguagePictures.Load(langDir, problems);
+        sources = LanguagePictures.WithWords(sources, languages, problems);
         if (problems.Count > 0) throw new ArtBuildException(problems);
 
         var fonts = new Fonts();
+        var captions = new CaptionWords(fonts);
         var rasterizer = new Rasterizer(fonts);
         var rendered = new RenderedSprite?[sources.Count];
         var small = new RenderedSprite?[sources.Count];
@@ -44,6 +49,7 @@ public static class ArtBuilder
             var own = new List<string>();
             var source = sources[i];
             var doc = shared.Compose(source, own);
+            captions.Apply(doc, source, own);
             fonts.Check(doc, source.DisplayPath, own);
             if (own.Count == 0 && rasterizer.Draw(doc, source.Width, source.Height, PixelsPerUnit, source.DisplayPath, own) is { } pixels)
             {
@@ -67,7 +73,8 @@ public static class ArtBuilder
             .OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => (Atlas: g.Key, Sprites: (IReadOnlyList<RenderedSprite>)g.ToArray())).ToArray();
         var groups = byAtlas.ToDictionary(a => a.Atlas,
-            a => PageGroups.Assign(Path.Combine(srcDir, a.Atlas), a.Sprites.Select(s => s.Source.Name).ToArray(), problems));
+            a => ByLanguage(PageGroups.Assign(Path.Combine(srcDir, a.Atlas), a.Sprites.Select(s => s.Source.Name).ToArray(), problems),
+                a.Sprites, languages));
         if (problems.Count > 0) throw new ArtBuildException(problems);
 
         // Written next to the output folder (so the content build's glob does not see it) and swapped in at the end,
@@ -95,6 +102,17 @@ public static class ArtBuilder
 
         foreach (var r in rendered.Concat(small)) r!.Pixels.Dispose();
         return new ArtBuildReport(sheets, pageSizes, contact, icon, clock.Elapsed);
+    }
+
+    /// <summary>The pictures of each catalogue's language get pages of their own within their group, so that the game
+    /// holds only the pages of the language it speaks.</summary>
+    static int[] ByLanguage(int[] groups, IReadOnlyList<RenderedSprite> sprites, IReadOnlyList<Translation> languages)
+    {
+        // Japanese pictures have sources of their own and keep their places, beside the English ones.
+        var order = languages.Where(l => l.Language != Languages.Japanese).Select((l, i) => (l.Language, i + 1))
+            .ToDictionary(p => p.Language, p => p.Item2, StringComparer.Ordinal);
+        return groups.Select((g, i) => g * (languages.Count + 1)
+            + (sprites[i].Source.Translation is { } t && order.TryGetValue(t.Language, out var k) ? k : 0)).ToArray();
     }
 
     static List<SpriteSource> LoadSources(string srcDir, List<string> problems)

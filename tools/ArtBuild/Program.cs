@@ -2,16 +2,17 @@ namespace LevelCrossing.Tools.ArtBuild;
 
 public static class Program
 {
-    const string Usage = "usage: LevelCrossing.ArtBuild --src <content/art> --out <artifacts/content/>";
+    const string Usage = "usage: LevelCrossing.ArtBuild --src <content/art> [--lang <content/lang>] --out <artifacts/content/>";
 
     public static int Main(string[] args)
     {
-        string? src = null, output = null;
+        string? src = null, output = null, lang = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
             switch (args[i])
             {
                 case "--src": src = args[i + 1]; break;
                 case "--out": output = args[i + 1]; break;
+                case "--lang": lang = args[i + 1]; break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         if (src is null || output is null || args.Length % 2 != 0)
@@ -21,7 +22,7 @@ public static class Program
         }
         try
         {
-            var report = ArtBuilder.Build(src, output);
+            var report = ArtBuilder.Build(src, output, lang);
             foreach (var (atlas, pages) in report.PageSizes)
             {
                 var count = report.Sheets.First(s => s.Atlas == atlas).Sprites.Length;

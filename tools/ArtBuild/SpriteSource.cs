@@ -17,6 +17,24 @@ public sealed class SpriteSource
     public required double Height { get; init; }
     /// <summary>Pivot as fractions, y from the bottom.</summary>
     public required (double X, double Y) Pivot { get; init; }
+    /// <summary>For a picture drawn with a catalogue's words: the words of its language.</summary>
+    public Translation? Translation { get; init; }
+    /// <summary>The picture's name without its language ("_En", "_Jp"): the context of its words in the catalogues.</summary>
+    public string? WordsContext { get; init; }
+
+    /// <summary>This picture as <paramref name="name"/>, its words in <paramref name="translation"/>'s language.</summary>
+    public SpriteSource InLanguage(string name, Translation translation) => new()
+    {
+        Atlas = Atlas,
+        Name = name,
+        DisplayPath = name == Name ? DisplayPath : $"{DisplayPath} ({translation.Language})",
+        Document = Document,
+        Width = Width,
+        Height = Height,
+        Pivot = Pivot,
+        Translation = translation,
+        WordsContext = Name[..Name.LastIndexOf('_')],
+    };
 
     /// <summary>Reads a source, or answers the problems that keep it from being one.</summary>
     public static SpriteSource? Load(string atlas, string file, string displayPath, List<string> problems)

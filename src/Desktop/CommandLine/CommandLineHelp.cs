@@ -17,7 +17,7 @@ public static class CommandLineHelp
         new(["--allow-screensaver[=yes|no]"], "let the screen saver run while the game plays"),
         new(["--windowed[=yes|no]", "--fullscreen[=yes|no]"], "window mode (`--windowed=no` is `--fullscreen`); F11 toggles; full screen takes the resolution of the monitor the window is on"),
         new(["--size WxH"], "window size in pixels (default: three quarters of the monitor's height in the game's 3:2 shape, at most nine tenths of its width; from 160x120 up to what the display holds, at most 16384 a side)"),
-        new(["--lang ja|en"], "language instead of the system's"),
+        new(["--lang CODE"], "language instead of the system's: `de`, `en`, `es`, `fr`, `it`, `ja`, `nl`, `pt`, or the code of any other catalogue in `content/lang/` (also the `LEVELCROSSING_LANG` variable); another code is refused with the list"),
         new(["--font FILE|FAMILY"], "font of the texts (also the `LEVELCROSSING_FONT` variable), a font file or a family that fontconfig knows; a file that is not a usable font (not a regular file, such as a pipe or a device; larger than 64 MB; not a TrueType or OpenType font, or one cut short) is refused with one message and the carried fonts are used; default: the fonts the game carries (`content/Fonts/`: Quicksand for Latin letters, Motoya L Maruberi for Japanese)"),
         new(["--prefs DIR"], "where preferences are kept (default: the user's configuration folder)"),
         new(["--content DIR"], "content folder (default: `content/` beside the program)"),

@@ -91,7 +91,6 @@ public sealed class Options
                 case "--windowed": o.FullScreen = !Switch(); break;
                 case "--lang":
                     o.Language = Next();
-                    if (o.Language is not ("ja" or "en")) throw new ArgumentException("--lang takes ja or en");
                     break;
                 case "--size":
                     var parts = Next().Split('x', 'X');
@@ -115,6 +114,9 @@ public sealed class Options
             foreach (var (given, name) in new[] { (o.InputFile is not null, "--input"),
                          (o.DumpFile is not null, "--dump"), (framesGiven, "--frames") })
                 if (given) throw new ArgumentException($"{name} works only with --headless; the window runs until it is quit");
+        // The languages are the catalogues of the content folder that this run reads.
+        if (o.Language is { } lang && Languages.In(o.ContentDir ?? Assets.Root) is var known && !known.Contains(lang))
+            throw new ArgumentException(Languages.Refusal("--lang", lang, known));
         if ((o.DumpAt >= 0) != (o.DumpFile is not null)) throw new ArgumentException("--dump-at and --dump go together");
         if ((o.ScreenshotAt >= 0) != (o.ScreenshotFile is not null)) throw new ArgumentException("--screenshot-at and --screenshot go together");
         if (o.Headless && o.ScreenshotFile is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");

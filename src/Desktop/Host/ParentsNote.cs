@@ -12,12 +12,14 @@ internal static class ParentsNote
     public const string TitleScene = "SceneTitle";
     public static readonly TimeSpan Shown = TimeSpan.FromSeconds(8);
 
-    public static string Text(bool japanese) => japanese
-        ? $"終了するには {ParentsChord.Text} を2秒間押し続けてください"
-        : $"To quit, hold {ParentsChord.Text} for 2 seconds";
+    /// <summary>The note's words; "{0}" stands for the keys (replaced, not formatted, so that a translator's
+    /// slip with the braces cannot stop the game).</summary>
+    public const string English = "To quit, hold {0} for 2 seconds";
+
+    public static string Text() => Catalogue.Current.Text(English).Replace("{0}", ParentsChord.Text, StringComparison.Ordinal);
 
     /// <summary>Puts the note on the screen of <paramref name="engine"/>, above everything but the scene-change cover.</summary>
-    public static SceneObject Show(bool japanese)
+    public static SceneObject Show()
     {
         var root = SceneObject.Create(ObjectName);
         root.Rect = new RectBox();
@@ -30,7 +32,7 @@ internal static class ParentsNote
         // Along the top edge: the foot of the title holds the advertising banner.
         band.Rect = new RectBox { AnchorMin = new Vector2(0, 1), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1), Size = new Vector2(0, 30) };
         var text = band.AddComponent<Text>();
-        text.Value = Text(japanese);
+        text.Value = Text();
         text.FontSize = 17;
         text.Alignment = TextAlignment.MiddleCenter;
         text.Color = new Rgba(0.17f, 0.18f, 0.26f, 0.75f);

@@ -16,10 +16,6 @@ namespace LevelCrossing.Desktop.Rendering;
 internal sealed class TextDrawer : IFontStashRenderer2
 {
     const int SizesPerOctave = 16;
-    /// <summary>Each try of a text that must shrink to fit is this much smaller than the last.</summary>
-    const float FitStep = 0.95f;
-    /// <summary>How much smaller a wrapped text that may shrink is drawn at most to keep its lines unbroken.</summary>
-    const float UnbrokenShare = 0.8f;
 
     readonly QuadBatch _batch;
     readonly FontSystem? _fonts;
@@ -117,40 +113,21 @@ internal sealed class TextDrawer : IFontStashRenderer2
 
     static float Raster(float pixels) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(pixels) * SizesPerOctave) / SizesPerOctave);
 
-    /// <summary>The share of its size at which a text that may shrink fits its rectangle, and its lines there: 1 when
-    /// it fits as it is, never below its smallest size. A wrapped text whose lines would all fit unbroken a little
-    /// smaller (down to <see cref="UnbrokenShare"/>) is drawn so, rather than leave a word or two alone on a line of
-    /// their own. Measured with the glyphs of the full size, scaled.</summary>
+    /// <summary>The share of its size at which a text that may shrink fits its rectangle, and its lines there
+    /// (<see cref="TextFit"/>), measured with the glyphs of the full size, scaled.</summary>
     (float share, string[] lines) Fit(in DrawCommand d, float perUnit, float pixels)
     {
         float width = d.RectSize.X * perUnit, height = d.RectSize.Y * perUnit;
         var key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{width:0}|{height:0}|{pixels:0.##}|{d.MinFontSize / d.FontSize:0.###}|{d.LineSpacing:0.###}|{d.Wrap}|{d.String}");
         if (_fits.TryGetValue(key, out var known)) return known;
-        float raster = Raster(pixels), least = d.MinFontSize / d.FontSize, spacing = d.LineSpacing > 0 ? d.LineSpacing : 1f;
-        string text = d.String!;
-        bool wrap = d.Wrap && width > 0;
+        float raster = Raster(pixels), spacing = d.LineSpacing > 0 ? d.LineSpacing : 1f;
         var font = _fonts!.GetFont(raster);
-        int paragraphs = text.Count(c => c == '\n') + 1;
-        string[] lines = [];
-        bool Fits(float share, bool unbroken)
-        {
-            var scale = new XnaVector2(pixels * share / raster);
-            lines = wrap ? LineBreaker.Break(text, width, s => font.MeasureString(s, scale).X) : text.Split('\n');
-            float lineHeight = font.LineHeight * scale.Y * spacing;
-            return lines.Length * lineHeight <= height && lines.All(l => font.MeasureString(l, scale).X <= width)
-                && (!unbroken || lines.Length == paragraphs);
-        }
-        float unbrokenLeast = MathF.Max(least, UnbrokenShare), fit = 1f;
-        while (wrap && fit > unbrokenLeast && !Fits(fit, unbroken: true)) fit = MathF.Max(unbrokenLeast, fit * FitStep);
-        if (!wrap || !Fits(fit, unbroken: true))
-        {
-            fit = 1f;
-            while (fit > least && !Fits(fit, unbroken: false)) fit = MathF.Max(least, fit * FitStep);
-            Fits(fit, unbroken: false); // the lines of the size chosen
-        }
+        var found = TextFit.Find(d.String!, width, height, d.MinFontSize / d.FontSize, d.Wrap,
+            (line, share) => font.MeasureString(line, new XnaVector2(pixels * share / raster)).X,
+            share => font.LineHeight * pixels * share / raster * spacing);
         if (_fits.Count > 256) _fits.Clear();
-        return _fits[key] = (fit, lines);
+        return _fits[key] = (found.Share, found.Lines);
     }
 
     string[] Wrapped(string text, SpriteFontBase font, XnaVector2 scale, float widthPixels)

@@ -63,7 +63,8 @@ internal sealed partial class DesktopGame
         _lockWatch = LockWatch.Start(Window.Handle);
         _engine.Scenes.SceneLoaded += ShowParentsNote;
         ShowParentsNote(_engine.Scenes.ActiveSceneName);
-        Log.Info($"parents' lock is on: hold {ParentsChord.Text} for 2 seconds to quit");
+        // The way out, for the parent who reads the log, in the language the game speaks.
+        Log.Info($"parents' lock is on: {ParentsNote.Text()}");
     }
 
     /// <summary>What the keys, pointer and other programs asked for since the last frame; answers whether the back key
@@ -115,7 +116,7 @@ internal sealed partial class DesktopGame
     {
         if (_noteShown || scene != ParentsNote.TitleScene) return;
         _noteShown = true;
-        _note = ParentsNote.Show(Device.IsJapanese);
+        _note = ParentsNote.Show();
         _noteUntilFrame = _engine.Clock.FrameCount + (long)(ParentsNote.Shown.TotalSeconds * 60);
     }
 
@@ -133,7 +134,7 @@ internal sealed partial class DesktopGame
     {
         if (!Kiosk || _engine.QuitRequested) return false;
         e.Cancel = true;
-        Log.Info($"window close refused: the parents' lock is on (hold {ParentsChord.Text} for 2 seconds to quit)");
+        Log.Info($"window close refused: the parents' lock is on ({ParentsNote.Text()})");
         return true;
     }
 }

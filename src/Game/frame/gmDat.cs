@@ -4,7 +4,8 @@ namespace LevelCrossing.Frame;
 /// it speaks, fixed at start-up.</summary>
 public static class gmDat
 {
-    /// <summary>Texts and pictures are Japanese; false means English. Start-up sets it from the system language.</summary>
+    /// <summary>Texts and pictures are Japanese; false means the "En" lettering, in the language in use. Start-up sets it
+    /// from the system language.</summary>
     public static bool now_lang_jp = true;
 
     // The saved data: integer slots and time stamps.
@@ -27,6 +28,6 @@ public static class gmDat
         libGame.log("data chk_b " + libSave.otherdGet(CHK_SLOT).ToString(System.Globalization.CultureInfo.InvariantCulture));
         libGame.log("data chk_c " + libSave.otherdGet(CHK_SLOT).ToString(System.Globalization.CultureInfo.InvariantCulture));
         now_lang_jp = Device.IsJapanese;
-        libGame.log("language: " + (now_lang_jp ? "Japanese" : "English"));
+        libGame.log("language: " + Device.Language);
     }
 }

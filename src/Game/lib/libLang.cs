@@ -1,7 +1,8 @@
 namespace LevelCrossing.Lib;
 
-/// <summary>Japanese or English lettering on a picture: keeps the child of the current language ("Jp" or "En") of
-/// language-dependent objects and removes the other.</summary>
+/// <summary>Lettering in the language in use: keeps the child of that language of language-dependent objects ("Jp" for
+/// Japanese, "En" for every other language, whose pictures and words the catalogue of the language gives) and removes
+/// the other.</summary>
 public static class libLang
 {
     const string Jp = "Jp", En = "En";
@@ -13,6 +14,9 @@ public static class libLang
     {
         var keep = libSprite.searchObj(name(), obj, true);
         var other = libSprite.searchObj(gmDat.now_lang_jp ? En : Jp, obj, true);
+        // The words come from the catalogue of the language in use, by the English sibling's words.
+        var english = gmDat.now_lang_jp ? other : keep;
+        if (keep != null && english != null) Catalogue.Current.Translate(keep, english);
         if (other != null) SceneObject.Destroy(other);
         if (keep != null) keep.SetActive(true);
         return keep;

@@ -1,7 +1,7 @@
 namespace LevelCrossing.Lib;
 
 /// <summary>A picture with lettering in it: swaps the image to its English picture once, at start, when the language
-/// is not Japanese.</summary>
+/// is not Japanese (the sheets give the picture of the language in use for an English one).</summary>
 public sealed class scp_lang : Component
 {
     public Sprite? image_en;

@@ -14,9 +14,7 @@ public sealed class ManagerTitle : gmManager
     const string TRG_HIT = "t_Hit", TAG_EXIT = "Exit";
     static readonly Vector2 START_HIT = new(330, 100), TOGGLE_HIT = new(256, 88);
 
-    public const string ERR_MSG_JP = "カメラを利用したい場合、端末の「設定」からこのアプリを選び、カメラへのアクセスを許可してください。";
     public const string ERR_MSG_EN = "If you want to use the camera, select this app from \"Settings\" on your device and allow access to the camera.";
-    public const string DIALOG_MSG_JP = "ぴこらシリーズのホームページをみますか？";
     public const string DIALOG_MSG_EN = "Go to webpage?";
 
     public SceneObject? langobj_logo;
@@ -192,7 +190,7 @@ public sealed class ManagerTitle : gmManager
         err_pic = true;
         // The checker knows why it refused (no camera, or the question answered no) and how to mend it here.
         var chk = dup_pCam != null ? dup_pCam.GetComponent<pCamChk>() : null;
-        var msg = chk?.errorMsg() ?? (gmDat.now_lang_jp ? ERR_MSG_JP : ERR_MSG_EN);
+        var msg = chk?.errorMsg() ?? Catalogue.Current.Text(ERR_MSG_EN);
         if (text_errormsg != null) text_errormsg.Value = msg;
         if (obj_error != null) obj_error.SetActive(true);
     }
@@ -215,14 +213,14 @@ public sealed class ManagerTitle : gmManager
 
     public IEnumerator showDialog()
     {
-        bool jp = gmDat.now_lang_jp;
+        var texts = Catalogue.Current;
         var dialogs = Engine.Current.GetService<IDialogService>();
         if (dialogs == null)
         {
             Log.Error("no dialog service: the homepage question cannot be asked");
             yield break;
         }
-        dialogs.Show("", jp ? DIALOG_MSG_JP : DIALOG_MSG_EN, jp ? "はい" : "Yes", jp ? "いいえ" : "No", ok =>
+        dialogs.Show("", texts.Text(DIALOG_MSG_EN), texts.Text(Catalogue.Yes), texts.Text(Catalogue.No), ok =>
         {
             if (ok)
             {

@@ -11,9 +11,7 @@ public sealed class pCamChk : Component
 {
     public const string PERMISSION_CAMERA = Permissions.Camera;
 
-    public const string ERR_MSG_DENIED_JP = "カメラを利用したい場合、もう一度カメラのボタンにタッチして、質問に「はい」と答えて、カメラへのアクセスを許可してください。";
     public const string ERR_MSG_DENIED_EN = "If you want to use the camera, touch the camera button again and answer \"Yes\" to allow access to the camera.";
-    public const string ERR_MSG_NOCAM_JP = "カメラが見つかりませんでした。カメラを利用したい場合、このコンピューターにカメラをつないでから、もう一度カメラのボタンにタッチしてください。";
     public const string ERR_MSG_NOCAM_EN = "No camera was found. If you want to use the camera, connect one to this computer and touch the camera button again.";
 
     Action end_cb = static () => { };
@@ -63,9 +61,7 @@ public sealed class pCamChk : Component
     public void PermissionCallbacks_PermissionDenied(string permissionName) => answer(false);
 
     /// <summary>What the error panel says after a refusal, in the device language: no camera, or not allowed and how to allow it.</summary>
-    public string errorMsg() => gmDat.now_lang_jp
-        ? (_no_camera ? ERR_MSG_NOCAM_JP : ERR_MSG_DENIED_JP)
-        : (_no_camera ? ERR_MSG_NOCAM_EN : ERR_MSG_DENIED_EN);
+    public string errorMsg() => Catalogue.Current.Text(_no_camera ? ERR_MSG_NOCAM_EN : ERR_MSG_DENIED_EN);
 
     void answer(bool granted)
     {

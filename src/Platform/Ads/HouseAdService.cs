@@ -127,10 +127,15 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
             for (int i = 0; i < cards.ChildCount; i++) cards.GetChild(i).SetActive(i == pick);
         }
         bool jp = Device.IsJapanese;
-        foreach (var o in view.DepthFirst())
+        var texts = Catalogue.Current;
+        foreach (var o in view.DepthFirst().ToList())
         {
             if (o.Name == "Jp") o.SetActive(jp);
-            else if (o.Name == "En") o.SetActive(!jp);
+            if (o.Name != "En") continue;
+            o.SetActive(!jp);
+            // Both children's words come from the catalogue, by the English child's words.
+            var kept = jp && o.Parent != null ? o.Parent.FindChild("Jp") : o;
+            if (kept != null) texts.Translate(kept, o);
         }
         return view;
     }

@@ -16,7 +16,7 @@ public enum DevicePlatform { Linux, Windows, MacOS, Android, IPhone, Other }
 /// </summary>
 public static class Device
 {
-    /// <summary>The environment variable that chooses the language ("ja" or "en") when no command line does.</summary>
+    /// <summary>The environment variable that chooses the language (a code of <see cref="Languages"/>) when no command line does.</summary>
     public const string LanguageSetting = "LEVELCROSSING_LANG";
 
     /// <summary>Whether the machine has the phone's back key; the desktop reports Escape as that key.</summary>
@@ -40,8 +40,28 @@ public static class Device
     /// <summary>The language the host was told to use (the command line's --lang); none for the system's.</summary>
     public static string? LanguageOverride { get; set; }
 
-    /// <summary>Two-letter code of the language in use: the override, else the setting, else the user's locale.</summary>
-    public static string Language => Normalize(LanguageOverride) ?? Normalize(Environment.GetEnvironmentVariable(LanguageSetting)) ?? SystemLanguage;
+    /// <summary>Code of the language in use: the one asked for, unless its catalogue could not be read (then English).</summary>
+    public static string Language => Catalogue.Current.Code;
+
+    /// <summary>The language asked for: the override, else the setting, else the user's locale, each only when the
+    /// game has a catalogue for it; English when none of them has one.</summary>
+    public static string RequestedLanguage => Choose(Languages.Available, LanguageOverride,
+        Environment.GetEnvironmentVariable(LanguageSetting), SystemLanguage);
+
+    /// <summary>The setting's value when the game has no catalogue for it (the catalogue says so once a world).</summary>
+    internal static string? RefusedSetting(IReadOnlyList<string> available)
+    {
+        var wish = Environment.GetEnvironmentVariable(LanguageSetting);
+        if (string.IsNullOrWhiteSpace(wish)) return null;
+        return Normalize(wish) is { } code && available.Contains(code) ? null : wish;
+    }
+
+    internal static string Choose(IReadOnlyList<string> available, params string?[] wishes)
+    {
+        foreach (var wish in wishes)
+            if (Normalize(wish) is { } code && available.Contains(code)) return code;
+        return Languages.English;
+    }
 
     public static bool IsJapanese => Language == "ja";
 

@@ -105,7 +105,7 @@ public sealed class SpriteSheets
     {
         lock (Gate)
         {
-            if (_byName.TryGetValue(name, out var s)) return s;
+            if (_byName.TryGetValue(InLanguage(name), out var s)) return s;
             MissingPicture(name);
             return null;
         }
@@ -133,7 +133,19 @@ public sealed class SpriteSheets
 
     Sprite Resolve(string name)
     {
-        lock (Gate) return _byName.TryGetValue(name, out var s) ? s : MissingPicture(name);
+        lock (Gate) return _byName.TryGetValue(InLanguage(name), out var s) ? s : MissingPicture(name);
+    }
+
+    /// <summary>A picture with English lettering ("…_En") stands for its picture in the language in use, where the content
+    /// build made one from the language's catalogue; so the design's "En" children show every language but Japanese.</summary>
+    string InLanguage(string name)
+    {
+        const string English = "_En";
+        if (!name.EndsWith(English, StringComparison.Ordinal)) return name;
+        var code = Device.Language;
+        if (code is Languages.English or Languages.Japanese) return name;
+        var own = name[..^(English.Length - 1)] + Languages.PictureSuffix(code);
+        return _byName.ContainsKey(own) ? own : name;
     }
 
     SpriteAtlas ResolveAtlas(string name)

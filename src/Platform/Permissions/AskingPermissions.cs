@@ -13,9 +13,7 @@ public sealed class AskingPermissions : IPermissionService
     public const string GrantKey = "camera_permission";
 
     // Each sentence starts a line of its own; the dialog wraps the longer ones to its board.
-    public const string TitleJa = "カメラ";
     public const string TitleEn = "Camera";
-    public const string QuestionJa = "カメラの映像を踏切の背景に映します。\n映像はこのコンピューターの画面に映すだけで、録画や送信は一切しません。\nカメラを使ってもよろしいですか？";
     public const string QuestionEn = "The camera picture will be shown behind the level crossing.\nIt is only shown on this computer's screen: it is never recorded or sent anywhere.\nMay the camera be used?";
 
     readonly Engine _engine;
@@ -41,9 +39,9 @@ public sealed class AskingPermissions : IPermissionService
         }
         _waiting.Add(callbacks);
         if (_waiting.Count > 1) return; // the question is open already; its answer serves every request
-        bool ja = Device.IsJapanese;
-        _engine.Service<IDialogService>().Show(ja ? TitleJa : TitleEn, ja ? QuestionJa : QuestionEn,
-            ja ? "はい" : "Yes", ja ? "いいえ" : "No", Answered);
+        var texts = Catalogue.Current;
+        _engine.Service<IDialogService>().Show(texts.Text(TitleEn), texts.Text(QuestionEn),
+            texts.Text(Catalogue.Yes), texts.Text(Catalogue.No), Answered);
     }
 
     void Answered(bool yes)

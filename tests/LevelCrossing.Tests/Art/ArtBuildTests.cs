@@ -162,4 +162,74 @@ public sealed class ArtBuildTests : IDisposable
             Directory.GetFiles(Path.Combine(Out, "Sheets")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetDirectories(_root, ".art-sheets-*"));
     }
+
+    string Lang => Path.Combine(_root, "lang");
+
+    // A caption as the option panel's are: words in the middle of a 160 x 40 picture.
+    const string Caption = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="160" height="40" viewBox="0 0 160 40">
+          <text x="80" y="30" font-family="Quicksand" font-weight="700" font-size="28" text-anchor="middle" fill="#2B2D42" stroke="#2B2D42" stroke-width="2.5">Train</text>
+        </svg>
+        """;
+
+    void Catalogue(string code, string text)
+    {
+        Directory.CreateDirectory(Lang);
+        File.WriteAllText(Path.Combine(Lang, code + ".po"), text);
+    }
+
+    [Theory]
+    [InlineData("Zug", 28)]
+    [InlineData("Eisenbahnzug", 22)] // drawn smaller so that it fits
+    public void A_catalogue_draws_the_english_picture_again_in_its_language_on_pages_of_its_own(string words, double largest)
+    {
+        Write("ui/Label_En.svg", Caption);
+        Catalogue("de", $"msgctxt \"Label\"\nmsgid \"Train\"\nmsgstr \"{words}\"\n");
+
+        ArtBuilder.Build(Src, Out, Lang);
+
+        var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(Out, "Sheets", "ui.json"))).RootElement;
+        var german = Sprite(index, "Label_De");
+        Assert.NotEqual(Sprite(index, "Label_En").GetProperty("page").GetInt32(), german.GetProperty("page").GetInt32());
+        using var page = SKBitmap.Decode(Path.Combine(Out, "Sheets", index.GetProperty("pages")[german.GetProperty("page").GetInt32()].GetString()!));
+        int x = german.GetProperty("x").GetInt32(), y = german.GetProperty("y").GetInt32(), w = german.GetProperty("w").GetInt32(), h = german.GetProperty("h").GetInt32();
+        var inked = Enumerable.Range(0, w).Where(i => Enumerable.Range(0, h).Any(j => page.GetPixel(x + i, y + j).Alpha > 25)).ToArray();
+        Assert.True(inked[0] > 0 && inked[^1] < w - 1, $"ink from {inked[0]} to {inked[^1]} of {w}");
+        // The words are as wide as the catalogue's: "Zug" is narrower than "Train" at the same size, the long word filled the width.
+        using var font = new SKFont(SKFontManager.Default.MatchFamily("Quicksand", SKFontStyle.Bold), (float)largest);
+        Assert.InRange((inked[^1] - inked[0]) / 2.0, font.MeasureText(words) * 0.9, Math.Max(font.MeasureText(words), 160) * 1.1);
+    }
+
+    [Theory]
+    [InlineData("msgctxt \"Label\"\nmsgid \"Train\"\nmsgstr \"Eisenbahnwagenkupplungen\"\n", "ART18", "\"Eisenbahnwagenkupplungen\"")]
+    [InlineData("msgid \"Train\"\nmsgstr \"Zug\n", "ART16", "de.po:2")]
+    public void A_catalogue_with_words_too_long_for_the_picture_or_not_readable_stops_the_build_naming_it(string catalogue, string error, string named)
+    {
+        Write("ui/Label_En.svg", Caption);
+        Catalogue("de", catalogue);
+
+        var e = Assert.Throws<ArtBuildException>(() => ArtBuilder.Build(Src, Out, Lang));
+
+        Assert.Contains(error, e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void The_japanese_catalogue_gives_the_japanese_pictures_their_words()
+    {
+        Write("ui/Label_En.svg", Caption);
+        Write("ui/Label_Jp.svg", Caption.Replace("Quicksand", "Motoya L Maruberi").Replace(">Train<", ">でんしゃ<"));
+        int InkWidth(string words)
+        {
+            Catalogue("ja", $"msgctxt \"Label\"\nmsgid \"Train\"\nmsgstr \"{words}\"\n");
+            ArtBuilder.Build(Src, Out, Lang);
+            var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(Out, "Sheets", "ui.json"))).RootElement;
+            var s = Sprite(index, "Label_Jp");
+            using var page = SKBitmap.Decode(Path.Combine(Out, "Sheets", index.GetProperty("pages")[s.GetProperty("page").GetInt32()].GetString()!));
+            int x = s.GetProperty("x").GetInt32(), y = s.GetProperty("y").GetInt32(), h = s.GetProperty("h").GetInt32();
+            var inked = Enumerable.Range(0, s.GetProperty("w").GetInt32()).Where(i => Enumerable.Range(0, h).Any(j => page.GetPixel(x + i, y + j).Alpha > 25)).ToArray();
+            return inked[^1] - inked[0];
+        }
+        Assert.True(InkWidth("き") * 2 < InkWidth("でんしゃ"));
+    }
 }

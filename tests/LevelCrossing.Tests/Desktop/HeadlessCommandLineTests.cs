@@ -64,6 +64,28 @@ public class HeadlessCommandLineTests
         Assert.Equal(japanese, LevelCrossing.Frame.gmDat.now_lang_jp);
     }
 
+    [Theory]
+    [InlineData("de")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    [InlineData("it")]
+    [InlineData("pt")]
+    [InlineData("nl")]
+    public void Each_language_of_a_catalogue_is_taken_by_the_command_line(string lang)
+    {
+        var trace = RunTrace("--lang", lang);
+        Assert.Contains(trace, l => l.Contains($" log language: {lang} (", StringComparison.Ordinal));
+        Assert.False(LevelCrossing.Frame.gmDat.now_lang_jp);
+    }
+
+    [Fact]
+    public void A_language_without_a_catalogue_is_refused_with_the_list()
+    {
+        var (code, err) = RunQuietly("--headless", "--lang", "sv");
+        Assert.Equal(2, code);
+        Assert.Contains("--lang takes one of de, en, es, fr, it, ja, nl, pt, not 'sv'", err);
+    }
+
     [Fact]
     public void A_seed_is_named_on_the_first_line_and_replays_the_run_exactly()
     {
@@ -118,7 +140,7 @@ public class HeadlessCommandLineTests
     [InlineData("--frobnicate")]
     [InlineData("--frames", "many")]
     [InlineData("--dump-at", "3")]
-    [InlineData("--lang", "fr")]
+    [InlineData("--lang", "sv")]
     [InlineData("--camera", "webcam")]
     [InlineData("--camera", "test:99")]
     [InlineData("--size", "32767x32767")]

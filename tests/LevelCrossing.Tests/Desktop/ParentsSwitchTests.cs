@@ -108,13 +108,15 @@ public class ParentsSwitchTests
     }
 
     [Theory]
-    [InlineData(false, "To quit, hold Ctrl+Shift+Q for 2 seconds")]
-    [InlineData(true, "終了するには Ctrl+Shift+Q を2秒間押し続けてください")]
-    public void The_parents_note_is_drawn_small_along_the_top_of_the_screen_above_the_scene(bool japanese, string text)
+    [InlineData("en", "To quit, hold Ctrl+Shift+Q for 2 seconds")]
+    [InlineData("ja", "終了するには Ctrl+Shift+Q を2秒間押し続けてください")]
+    [InlineData("fr", "Pour quitter, maintenez Ctrl+Shift+Q pendant 2 secondes")]
+    public void The_parents_note_is_drawn_small_along_the_top_of_the_screen_above_the_scene(string language, string text)
     {
-        using var w = TestWorld.WithFiles();
+        using var w = TestWorld.WithFiles(LanguageFiles.Of(language));
+        Device.LanguageOverride = language;
         w.Engine.Display.SetDeviceSize(960, 640);
-        ParentsNote.Show(japanese);
+        ParentsNote.Show();
         w.Step();
         var list = new DrawList();
         list.Build(w.Engine);

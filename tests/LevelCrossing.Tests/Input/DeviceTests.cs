@@ -8,7 +8,7 @@ namespace LevelCrossing.Tests.Input;
 
 public sealed class DeviceTests : IDisposable
 {
-    readonly TestWorld _w = TestWorld.WithFiles();
+    readonly TestWorld _w = TestWorld.WithFiles(LanguageFiles.Of("ja"));
     readonly string? _setting = Environment.GetEnvironmentVariable(Device.LanguageSetting);
 
     public void Dispose()
@@ -44,10 +44,11 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal("en", Device.Language);
         Assert.False(Device.IsJapanese);
         Device.LanguageOverride = null;
+        var system = Device.Choose(Languages.Available, Device.SystemLanguage);
         Environment.SetEnvironmentVariable(Device.LanguageSetting, null);
-        Assert.Equal(Device.SystemLanguage, Device.Language);
+        Assert.Equal(system, Device.Language);
         Environment.SetEnvironmentVariable(Device.LanguageSetting, "  ");
-        Assert.Equal(Device.SystemLanguage, Device.Language);
+        Assert.Equal(system, Device.Language);
     }
 
     [Theory]

@@ -83,11 +83,11 @@ public class CameraCheckTests
         {
             c.Start();
             c.World.Step(3);
-            Assert.Equal((AskingPermissions.QuestionJa, "はい", "いいえ"), (c.Dialog.Message, c.Dialog.Positive, c.Dialog.Negative));
+            Assert.Equal(("カメラの映像を踏切の背景に映します。\n映像はこのコンピューターの画面に映すだけで、録画や送信は一切しません。\nカメラを使ってもよろしいですか？", "はい", "いいえ"), (c.Dialog.Message, c.Dialog.Positive, c.Dialog.Negative));
             c.Dialog.Answer(false);
             c.World.Step(3);
             Assert.Equal("error", Assert.Single(c.Answers).answer);
-            Assert.Equal(pCamChk.ERR_MSG_DENIED_JP, c.Checker.errorMsg());
+            Assert.Equal("カメラを利用したい場合、もう一度カメラのボタンにタッチして、質問に「はい」と答えて、カメラへのアクセスを許可してください。", c.Checker.errorMsg());
             Assert.False(Prefs.Current.HasKey(AskingPermissions.GrantKey));
 
             c.Start();
@@ -103,11 +103,12 @@ public class CameraCheckTests
     }
 
     [Theory]
-    [InlineData(true, pCamChk.ERR_MSG_NOCAM_JP)]
+    [InlineData(true, "カメラが見つかりませんでした。カメラを利用したい場合、このコンピューターにカメラをつないでから、もう一度カメラのボタンにタッチしてください。")]
     [InlineData(false, pCamChk.ERR_MSG_NOCAM_EN)]
     public void Without_a_camera_the_check_refuses_without_a_question_and_says_no_camera_was_found(bool japanese, string message)
     {
         using var c = new Check(new NoCameras(), granted: true);
+        Device.LanguageOverride = japanese ? "ja" : "en";
         gmDat.now_lang_jp = japanese;
         try
         {
@@ -117,7 +118,11 @@ public class CameraCheckTests
             Assert.Equal(message, c.Checker.errorMsg());
             Assert.Empty(c.Questions);
         }
-        finally { gmDat.now_lang_jp = Device.IsJapanese; }
+        finally
+        {
+            Device.LanguageOverride = null;
+            gmDat.now_lang_jp = Device.IsJapanese;
+        }
     }
 
     /// <summary>A system that was told earlier not to ask again.</summary>

@@ -136,7 +136,7 @@ public class TitleTests
 
     [Theory]
     [InlineData("en", 1, pCamChk.ERR_MSG_DENIED_EN)]
-    [InlineData("ja", 1, pCamChk.ERR_MSG_DENIED_JP)]
+    [InlineData("ja", 1, "カメラを利用したい場合、もう一度カメラのボタンにタッチして、質問に「はい」と答えて、カメラへのアクセスを許可してください。")]
     [InlineData("en", 0, pCamChk.ERR_MSG_NOCAM_EN)]
     public void A_refused_check_shows_the_error_panel_turns_camera_mode_off_and_the_next_touch_only_hides_it(string lang, int cameras, string message)
     {
