@@ -1,5 +1,7 @@
 using LevelCrossing.Tests.Audio;
 using LevelCrossing.Tests.Desktop;
+using LevelCrossing.Tests.Drawing;
+using LevelCrossing.Tests.Packaging;
 using LevelCrossing.Tests.Screens;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -7,9 +9,9 @@ using Xunit.Sdk;
 namespace LevelCrossing.Tests.Support;
 
 /// <summary>
-/// Starts the collections that take longest first (each 15-40 s, most of it waiting on a game): started last, one
-/// of them would run on alone after the others are done. The assembly's shared collection of in-process tests is
-/// among them. Every other collection follows in the order it came.
+/// Starts the collections that take longest first (each 15-60 s, most of it waiting on a game or a package build):
+/// started last, one of them would run on alone after the others are done. The assembly's shared collection of
+/// in-process tests is among them. Every other collection follows in the order it came.
 /// </summary>
 public sealed class LongestFirst : ITestCollectionOrderer
 {
@@ -17,7 +19,8 @@ public sealed class LongestFirst : ITestCollectionOrderer
 
     static readonly string[] Longest =
     {
-        nameof(TitleWindowTests), nameof(QuestionWindowTests), nameof(ParentsLockWindowTests), Shared,
+        PackageScript.Collection, nameof(LockedWindowInFrontTests), nameof(ParentsLockWindowTests), nameof(TitleWindowTests),
+        WindowsPackage.Collection, nameof(QuestionWindowTests), Shared, nameof(StillPictureWindowTests),
         nameof(SoundCutRecordingTests), nameof(MixRecordingTests),
     };
 
