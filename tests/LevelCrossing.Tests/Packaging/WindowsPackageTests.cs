@@ -74,7 +74,9 @@ public class WindowsPackageTests(WindowsPackage package)
                 Thread.Sleep(2800);
                 ToolRun.Run("xdotool", ["keyup", "q", "shift", "ctrl"], env);
                 Assert.True(game.WaitForExit(30_000), "the chord did not end the game");
-                Assert.True(game.ExitCode == 0, output.Result);
+                // Wine's crash debugger, started for another process of the prefix, can hold the game's standard
+                // error open after the game has ended; the finally below ends it.
+                Assert.True(game.ExitCode == 0, output.Wait(10_000) ? output.Result : $"exit code {game.ExitCode}");
                 Assert.EndsWith(" quit", File.ReadAllLines(trace)[^1]);
                 Assert.True(File.Exists(Path.Combine(prefs, "prefs.json")), "the preferences were not saved");
             }
