@@ -1,23 +1,18 @@
 namespace LevelCrossing.Tests.Packaging;
 
 [CollectionDefinition(PackageScript.Collection)]
-public sealed class PackageCollection : ICollectionFixture<LinuxPackages>, ICollectionFixture<WindowsPackage>;
+public sealed class PackageCollection : ICollectionFixture<LinuxPackages>;
 
-/// <summary>The Linux tree, its .tar.gz and the .deb, made once for all the checks on them.</summary>
+/// <summary>The Linux tree, its .tar.gz and the .deb, made once for all the checks on them, and a second package of
+/// the same commit made independently beside it, for the check that both are the same bytes.</summary>
 public sealed class LinuxPackages : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), $"lc-packages-{Guid.NewGuid():N}");
-    readonly Lazy<(int Code, string Output)> _made;
+    readonly PackageRun _made = new("deb"), _again = new("deb");
 
-    public LinuxPackages() => _made = new(() => PackageScript.Run("deb", Folder));
+    public string Made() => _made.Folder;
 
-    /// <summary>Makes the packages on first use; a failed run fails every check with the script's output.</summary>
-    public string Made()
-    {
-        var (code, output) = _made.Value;
-        Assert.True(code == 0, output);
-        return Folder;
-    }
+    /// <summary>The folder of the second, independent run.</summary>
+    public string Again => _again.Folder;
 
     public string Deb => Directory.GetFiles(Made(), "level-crossing_*_amd64.deb").Single();
 
@@ -28,6 +23,7 @@ public sealed class LinuxPackages : IDisposable
 
     public void Dispose()
     {
-        try { if (Directory.Exists(Folder)) Directory.Delete(Folder, true); } catch (IOException) { }
+        _made.Dispose();
+        _again.Dispose();
     }
 }

@@ -2,7 +2,8 @@ using LevelCrossing.Tests.Support;
 
 namespace LevelCrossing.Tests.Packaging;
 
-/// <summary>tools/package.sh, run as a packager would. Its runs share the Release build folders, so they go one at a time.</summary>
+/// <summary>tools/package.sh, run as a packager would. The Linux packages' checks share a collection; the Windows
+/// package has one of its own, so the two are made side by side.</summary>
 public static class PackageScript
 {
     public const string Collection = "packages";

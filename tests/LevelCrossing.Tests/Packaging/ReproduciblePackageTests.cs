@@ -16,17 +16,10 @@ public class ReproduciblePackageTests(LinuxPackages packages)
             .Where(f => File.ReadAllBytes(f).AsSpan().IndexOf(source) >= 0).Select(f => Path.GetRelativePath(tree, f)).ToList();
         Assert.True(leaks.Count == 0, $"the source folder's path is inside: {string.Join(", ", leaks)}");
 
-        var again = Path.Combine(Path.GetTempPath(), $"lc-packages-{Guid.NewGuid():N}");
-        try
+        foreach (var made in new[] { packages.TarGz, packages.Deb })
         {
-            var (code, output) = PackageScript.Run("deb", again);
-            Assert.True(code == 0, output);
-            foreach (var made in new[] { packages.TarGz, packages.Deb })
-            {
-                var other = Path.Combine(again, Path.GetFileName(made));
-                Assert.True(File.ReadAllBytes(made).AsSpan().SequenceEqual(File.ReadAllBytes(other)), $"{Path.GetFileName(made)} differs between two runs");
-            }
+            var other = Path.Combine(packages.Again, Path.GetFileName(made));
+            Assert.True(File.ReadAllBytes(made).AsSpan().SequenceEqual(File.ReadAllBytes(other)), $"{Path.GetFileName(made)} differs between two runs");
         }
-        finally { Directory.Delete(again, true); }
     }
 }

@@ -5,7 +5,7 @@ using static LevelCrossing.Tests.Startup.StartupWorld;
 
 namespace LevelCrossing.Tests.Packaging;
 
-[Collection(PackageScript.Collection)]
+[Collection(WindowsPackage.Collection)]
 public class WindowsPackageTests(WindowsPackage package)
 {
     [SkippableFact]
@@ -36,13 +36,16 @@ public class WindowsPackageTests(WindowsPackage package)
             ["WAYLAND_DISPLAY"] = null,
             ["DOTNET_EnableWriteXorExecute"] = "0",
         };
+        // The prefix boots while the package is still being made.
+        var boot = Task.Run(() => ToolRun.Run("wineboot", ["-i"], env, 180_000));
         try
         {
-            var (booted, bootLog) = ToolRun.Run("wineboot", ["-i"], env, 180_000);
+            var exe = package.Exe;
+            var (booted, bootLog) = boot.Result;
             Assert.True(booted == 0, bootLog);
             var prefs = Path.Combine(dir.Path, "prefs");
             var trace = Path.Combine(dir.Path, "trace.txt");
-            string[] args = [package.Exe, "--windowed", "--size", "960x640", "--mute", "--camera", "none", "--prefs", WinePath(prefs)];
+            string[] args = [exe, "--windowed", "--size", "960x640", "--mute", "--camera", "none", "--prefs", WinePath(prefs)];
             var psi = new ProcessStartInfo("wine") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args.Concat(["--trace", WinePath(trace)])) psi.ArgumentList.Add(a);
             foreach (var (k, v) in env) psi.Environment[k] = v;
@@ -71,7 +74,9 @@ public class WindowsPackageTests(WindowsPackage package)
                 Thread.Sleep(2800);
                 ToolRun.Run("xdotool", ["keyup", "q", "shift", "ctrl"], env);
                 Assert.True(game.WaitForExit(30_000), "the chord did not end the game");
-                Assert.True(game.ExitCode == 0, output.Result);
+                // Wine's crash debugger, started for another process of the prefix, can hold the game's standard
+                // error open after the game has ended; the finally below ends it.
+                Assert.True(game.ExitCode == 0, output.Wait(10_000) ? output.Result : $"exit code {game.ExitCode}");
                 Assert.EndsWith(" quit", File.ReadAllLines(trace)[^1]);
                 Assert.True(File.Exists(Path.Combine(prefs, "prefs.json")), "the preferences were not saved");
             }

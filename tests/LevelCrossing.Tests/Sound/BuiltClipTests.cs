@@ -6,7 +6,9 @@ using AudioClip = LevelCrossing.Tools.SoundBuild.Audio.Sound;
 
 namespace LevelCrossing.Tests.Sound;
 
-/// <summary>The clips the normal build made, as the game finds them in its content folder.</summary>
+/// <summary>The clips the normal build made, as the game finds them in its content folder. They are read and rendered
+/// here without a world or any of the runtime's process-wide state, so the class runs beside the others.</summary>
+[Collection(nameof(BuiltClipTests))]
 public class BuiltClipTests
 {
     static readonly string AudioDir = Path.Combine(AppContext.BaseDirectory, "content", "Audio");

@@ -1,15 +1,20 @@
 using LevelCrossing.Tests.Audio;
 using LevelCrossing.Tests.Desktop;
+using LevelCrossing.Tests.Drawing;
+using LevelCrossing.Tests.Packaging;
 using LevelCrossing.Tests.Screens;
+using LevelCrossing.Tests.Settings;
+using LevelCrossing.Tests.Whole;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace LevelCrossing.Tests.Support;
 
 /// <summary>
-/// Starts the collections that take longest first (each 15-40 s, most of it waiting on a game): started last, one
-/// of them would run on alone after the others are done. The assembly's shared collection of in-process tests is
-/// among them. Every other collection follows in the order it came.
+/// Starts the collections that take longest first, longest to shortest (the first ones 15-50 s, most of it waiting on a
+/// game or a package build, down to some 6 s): started last, one of them would run on alone after the others are done.
+/// The assembly's shared collection of in-process tests is among them. Every other collection follows in the order it
+/// came.
 /// </summary>
 public sealed class LongestFirst : ITestCollectionOrderer
 {
@@ -17,8 +22,10 @@ public sealed class LongestFirst : ITestCollectionOrderer
 
     static readonly string[] Longest =
     {
-        nameof(TitleWindowTests), nameof(QuestionWindowTests), nameof(ParentsLockWindowTests), Shared,
-        nameof(SoundCutRecordingTests), nameof(MixRecordingTests),
+        PackageScript.Collection, nameof(LockedWindowInFrontTests), nameof(ParentsLockWindowTests), nameof(TitleWindowTests),
+        nameof(QuestionWindowTests), WindowsPackage.Collection, Shared, nameof(StillPictureWindowTests),
+        nameof(SoundCutRecordingTests), nameof(MixRecordingTests), nameof(CameraWindowTests), nameof(SoundDeviceLossTests),
+        nameof(KillSavesTests), nameof(HostileFileWindowTests), nameof(UnlockedWindowTests), nameof(OptionWindowTests),
     };
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
