@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace LevelCrossing.Bench;
@@ -44,7 +45,7 @@ internal static class PackagePeer
         {
             if (!firstFrame.Wait(TimeSpan.FromSeconds(30)))
             {
-                why = "the empty window drew no frame within 30 s";
+                why = "the empty window drew no frame within 30 s" + Said(window);
                 return null;
             }
             Thread.Sleep(TimeSpan.FromSeconds(TrainSeconds));
@@ -70,7 +71,7 @@ internal static class PackagePeer
         {
             if (!firstFrame.Wait(TimeSpan.FromSeconds(30)))
             {
-                why = game.HasExited ? $"the packaged game ended with {game.ExitCode} before drawing a frame" : "the packaged game drew no frame within 30 s";
+                why = "the packaged game drew no frame within 30 s" + Said(game);
                 return null;
             }
             if (!WindowBench.WaitFor(trace, " scene SceneTitle", 1, 30) || !WindowBench.WaitFor(trace, " cover idle", 1, 10))
@@ -118,9 +119,14 @@ internal static class PackagePeer
         var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi)!;
+        var last = new ConcurrentQueue<string>();
+        LastLines[p.Id] = last;
         p.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is { } line && line.StartsWith(FirstFrameLine, StringComparison.Ordinal)) seen.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            if (e.Data is not { } line) return;
+            if (line.StartsWith(FirstFrameLine, StringComparison.Ordinal)) seen.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            last.Enqueue(line);
+            while (last.Count > 3) last.TryDequeue(out var _);
         };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -129,8 +135,18 @@ internal static class PackagePeer
         return p;
     }
 
+    static readonly ConcurrentDictionary<int, ConcurrentQueue<string>> LastLines = new();
+
+    /// <summary>How a program that did not get on ended, and its last lines on standard error.</summary>
+    static string Said(Process p)
+    {
+        var state = p.HasExited ? $" (it ended with {p.ExitCode})" : " (it still runs)";
+        return LastLines.TryGetValue(p.Id, out var lines) && !lines.IsEmpty ? $"{state}: {string.Join(" / ", lines)}" : state;
+    }
+
     static void End(Process p)
     {
+        LastLines.TryRemove(p.Id, out _);
         if (!p.HasExited)
         {
             WindowBench.SendSignal(p.Id, WindowBench.SigTerm);

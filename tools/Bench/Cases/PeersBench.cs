@@ -87,8 +87,11 @@ public sealed class PeersBench : IBenchCase
         var gameMost = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
-            var window = PackagePeer.EmptyWindow(xvfb.Display, empty, Width, Height, out var why);
-            var game = window is null ? null : PackagePeer.Game(xvfb.Display, packaged, Width, Height, out why);
+            // A start that does not get on, on a shared machine, is tried once more before the round fails.
+            var window = PackagePeer.EmptyWindow(xvfb.Display, empty, Width, Height, out var why)
+                         ?? PackagePeer.EmptyWindow(xvfb.Display, empty, Width, Height, out why);
+            var game = window is null ? null
+                : PackagePeer.Game(xvfb.Display, packaged, Width, Height, out why) ?? PackagePeer.Game(xvfb.Display, packaged, Width, Height, out why);
             if (window is null || game is null)
             {
                 report.Line($"  package round {round + 1}: {why}");
@@ -125,7 +128,8 @@ public sealed class PeersBench : IBenchCase
             why = "the source tree is not above the benchmark";
             return null;
         }
-        var output = Path.Combine(Path.GetTempPath(), "lc-bench-empty-window");
+        // A folder of this run alone: benchmarks of other checkouts may build their own empty window at the same time.
+        var output = Path.Combine(Path.GetTempPath(), $"lc-bench-empty-window-{Environment.ProcessId}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "build", "-c", "Release", "-o", output, Path.Combine(root, "tools", "EmptyWindow", "EmptyWindow.csproj") })
             psi.ArgumentList.Add(a);
