@@ -12,8 +12,6 @@ public static class GameProcess
     /// for the caller to read.</summary>
     public static Process Start(string display, IEnumerable<string> args)
     {
-        var audio = Path.Combine(Path.GetTempPath(), "lc-bench-alsoft.conf");
-        File.WriteAllText(audio, "[general]\ndrivers=null\n");
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -23,7 +21,15 @@ public static class GameProcess
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
-        psi.Environment["ALSOFT_CONF"] = audio;
+        psi.Environment["ALSOFT_CONF"] = SilentSound();
         return Process.Start(psi)!;
+    }
+
+    /// <summary>A sound library setting that plays into no device, for ALSOFT_CONF.</summary>
+    public static string SilentSound()
+    {
+        var audio = Path.Combine(Path.GetTempPath(), "lc-bench-alsoft.conf");
+        File.WriteAllText(audio, "[general]\ndrivers=null\n");
+        return audio;
     }
 }

@@ -6,13 +6,14 @@ namespace LevelCrossing.EmptyWindow;
 /// <summary>
 /// The least a MonoGame window does, as the benchmark's measure of what the game costs beside it: the game's loop
 /// settings (a fixed 60 Hz step, vertical sync), and each frame a clear and one 64 x 64 texture. Its only argument
-/// is the window's size, WxH.
+/// is the window's size, WxH. Like the game it says on standard error when its first frame reached the screen.
 /// </summary>
 public sealed class EmptyWindow : Game
 {
     readonly GraphicsDeviceManager _graphics;
     SpriteBatch? _batch;
     Texture2D? _texture;
+    bool _firstFrameShown;
 
     EmptyWindow(int width, int height)
     {
@@ -56,6 +57,16 @@ public sealed class EmptyWindow : Game
         _batch.Draw(_texture!, new Vector2(100, 100), Color.White);
         _batch.End();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Console.Error.WriteLine($"first frame drawn {ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
     }
 
     protected override void UnloadContent()

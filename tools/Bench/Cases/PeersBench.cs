@@ -7,12 +7,15 @@ namespace LevelCrossing.Bench;
 /// one small texture a frame), at 960 x 640 on an Xvfb of its own: in each round the empty window alone, then the
 /// game on the title at rest, in style B at rest (no train, the crossing still) and in style B with trains sent by
 /// the strip buttons. Each figure is the median over the rounds of the share of a core over a few seconds, and the
-/// ratios to the empty window are held to their goals. Builds the empty window first; needs xdotool.
+/// ratios to the empty window are held to their goals. Then, in rounds of their own, the shipped package beside the
+/// empty window (<see cref="PackagePeer"/>): start to first frame and resident memory at most after twenty seconds of
+/// trains, each over the empty window's, and the package's .tar.gz size. Builds the empty window and the package
+/// first; needs xdotool.
 /// </summary>
 public sealed class PeersBench : IBenchCase
 {
     const int Rounds = 3, Width = 960, Height = 640;
-    const double RestGoal = 0.35, TrainsGoal = 2.5;
+    const double RestGoal = 0.35, TrainsGoal = 2.5, StartGoal = 1.25, MemoryGoal = 1.25, TarGzGoalMB = 30;
     static readonly TimeSpan Span = TimeSpan.FromSeconds(8);
 
     public string Name => "peers";
@@ -30,6 +33,25 @@ public sealed class PeersBench : IBenchCase
             report.Line($"  the empty window cannot be built: {why}");
             return false;
         }
+        var packageFolder = Path.Combine(Path.GetTempPath(), "lc-bench-package-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var package = PackagePeer.Make(SourceRoot()!, packageFolder, out var notMade);
+            if (package is null)
+            {
+                report.Line($"  the package cannot be made: {notMade}");
+                return false;
+            }
+            return Measure(report, empty, package.Value.Program, package.Value.TarGz);
+        }
+        finally
+        {
+            try { Directory.Delete(packageFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static bool Measure(BenchReport report, string empty, string packaged, string tarGz)
+    {
         using var xvfb = LevelCrossing.Tooling.XvfbServer.TryStart("1280x800x24", out var whyNot);
         if (xvfb is null)
         {
@@ -58,6 +80,35 @@ public sealed class PeersBench : IBenchCase
         bool ok = report.Figure("title at rest / empty window", Median(title) / e, "", RestGoal);
         ok &= report.Figure("style B at rest / empty window", Median(rest) / e, "", RestGoal);
         ok &= report.Figure("style B with trains running / empty window", Median(trains) / e, "", TrainsGoal);
+
+        var emptyStart = new List<double>();
+        var emptyMost = new List<double>();
+        var gameStart = new List<double>();
+        var gameMost = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            // A start that does not get on, on a shared machine, is tried once more before the round fails.
+            var window = PackagePeer.EmptyWindow(xvfb.Display, empty, Width, Height, out var why)
+                         ?? PackagePeer.EmptyWindow(xvfb.Display, empty, Width, Height, out why);
+            var game = window is null ? null
+                : PackagePeer.Game(xvfb.Display, packaged, Width, Height, out why) ?? PackagePeer.Game(xvfb.Display, packaged, Width, Height, out why);
+            if (window is null || game is null)
+            {
+                report.Line($"  package round {round + 1}: {why}");
+                return false;
+            }
+            emptyStart.Add(window.Value.StartMs);
+            emptyMost.Add(window.Value.MostMB);
+            gameStart.Add(game.Value.StartMs);
+            gameMost.Add(game.Value.MostMB);
+        }
+        report.Figure("empty window: start to first frame", Median(emptyStart), "ms");
+        report.Figure("package: start to first frame", Median(gameStart), "ms");
+        ok &= report.Figure("start to first frame, package / empty window", Median(gameStart) / Median(emptyStart), "", StartGoal);
+        report.Figure($"empty window: resident most after {PackagePeer.TrainSeconds} s", Median(emptyMost), "MB");
+        report.Figure($"package: resident most after {PackagePeer.TrainSeconds} s of trains", Median(gameMost), "MB");
+        ok &= report.Figure("resident most, package / empty window", Median(gameMost) / Median(emptyMost), "", MemoryGoal);
+        ok &= report.Figure("package .tar.gz", PackagePeer.SizeMB(tarGz), "MB", TarGzGoalMB);
         return ok;
     }
 
@@ -71,16 +122,16 @@ public sealed class PeersBench : IBenchCase
     static string? BuildEmptyWindow(out string why)
     {
         why = "";
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "LevelCrossing.sln"))) dir = dir.Parent;
-        if (dir is null)
+        var root = SourceRoot();
+        if (root is null)
         {
             why = "the source tree is not above the benchmark";
             return null;
         }
-        var output = Path.Combine(Path.GetTempPath(), "lc-bench-empty-window");
+        // A folder of this run alone: benchmarks of other checkouts may build their own empty window at the same time.
+        var output = Path.Combine(Path.GetTempPath(), $"lc-bench-empty-window-{Environment.ProcessId}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", "-c", "Release", "-o", output, Path.Combine(dir.FullName, "tools", "EmptyWindow", "EmptyWindow.csproj") })
+        foreach (var a in new[] { "build", "-c", "Release", "-o", output, Path.Combine(root, "tools", "EmptyWindow", "EmptyWindow.csproj") })
             psi.ArgumentList.Add(a);
         using var build = Process.Start(psi)!;
         var log = build.StandardOutput.ReadToEndAsync();
@@ -92,6 +143,14 @@ public sealed class PeersBench : IBenchCase
             return null;
         }
         return Path.Combine(output, "LevelCrossing.EmptyWindow.dll");
+    }
+
+    /// <summary>The source tree the benchmark was built from, or none.</summary>
+    static string? SourceRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "LevelCrossing.sln"))) dir = dir.Parent;
+        return dir?.FullName;
     }
 
     static double EmptyWindowCpu(string display, string program)

@@ -17,7 +17,7 @@ namespace LevelCrossing.Bench;
 /// </summary>
 public sealed class WindowBench : IBenchCase
 {
-    const double TextureGoalMiB = 64, ProcessGoalMB = 150, WorkGoalMs = 2;
+    const double TextureGoalMiB = 64, WorkGoalMs = 2;
     const int PlaySeconds = 20;
 
     public string Name => "window";
@@ -56,7 +56,7 @@ public sealed class WindowBench : IBenchCase
             report.Figure($"{w}x{h}: texture pixels held at most", run.TexturePeakMiB, "MiB");
             report.Figure($"{w}x{h}: process resident on the title", run.TitleMB, "MB");
             report.Figure($"{w}x{h}: process resident while playing, most", run.PlayMB, "MB");
-            ok &= report.Figure($"{w}x{h}: process resident since the start, most", run.HighWaterMB, "MB", design ? ProcessGoalMB : null);
+            report.Figure($"{w}x{h}: process resident since the start, most", run.HighWaterMB, "MB");
             report.Figure($"{w}x{h}:   of it the graphics driver's libraries", run.DriverLibrariesMB, "MB");
             report.Line($"  {w}x{h}: work per frame over the run (title and play), ms: p50 {run.Work[0]:0.###}, p99 {run.Work[1]:0.###}, max {run.Work[2]:0.###}; {run.Missed}");
             ok &= report.Figure($"{w}x{h}: work per frame over the run, p99", run.Work[1], "ms", design ? WorkGoalMs : null);
@@ -158,7 +158,7 @@ public sealed class WindowBench : IBenchCase
     }
 
     /// <summary>A field of /proc/PID/status in MB (10^6 bytes).</summary>
-    static double ResidentMB(int pid, string field)
+    internal static double ResidentMB(int pid, string field)
     {
         foreach (var l in File.ReadLines($"/proc/{pid}/status"))
             if (l.StartsWith(field + ":", StringComparison.Ordinal))
