@@ -16,6 +16,8 @@ namespace LevelCrossing.TestHelper;
 ///   ad-shots DIR                      draw the title's banner and the full-screen card and write them to DIR (AdShots)
 ///   play-shot FILE a|b WxH ja|en F [camera] [panel]   draw a play scene with a train passing, F frames after the
 ///                                     touches, in camera mode with test cameras, with the option panel open (PlayShots)
+///   part-shots DIR                    draw a play scene frame by frame into a kept back buffer, each frame only where
+///                                     it changed, and write pictures of it beside the same moments drawn whole (PartShots)
 ///   dialog-shot FILE WxH ja|en camera|homepage   draw the title's camera or homepage question (DialogShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
 ///                                     renderer's texture bytes each round (CameraTextures)
@@ -48,6 +50,7 @@ public static class Program
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
                         camera: rest.Contains("camera"), panel: rest.Contains("panel")),
+                ["part-shots", var dir] => PartShots.Run(dir),
                 ["dialog-shot", var file, var size, var lang, var which] when size.Contains('x') && which is "camera" or "homepage" =>
                     DialogShots.Run(file, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, which == "camera"),
@@ -80,7 +83,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | play-shot FILE a|b WxH ja|en F | part-shots DIR | dialog-shot FILE WxH ja|en camera|homepage | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

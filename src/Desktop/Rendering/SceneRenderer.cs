@@ -9,8 +9,9 @@ namespace LevelCrossing.Desktop.Rendering;
 /// Draws a world's drawing list into the window at the window's own pixel size: the logical screen scaled
 /// uniformly and centred (the mapping of <see cref="Display"/>), bars in a dark colour where the window's
 /// shape differs, every picture drawn directly with its full transform so that art and text stay sharp. A frame
-/// whose picture would be the one on the screen already is not drawn (<see cref="Prepare"/>), and what lies wholly
-/// under an opaque picture that fills the screen is left out.
+/// whose picture would be the one on the screen already is not drawn (<see cref="Prepare"/>); into a back buffer that
+/// keeps its pixels a frame draws only the rectangles where its list differs from the last one, each from the
+/// bottom; and what lies wholly under opaque pictures drawn later is left out.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly TextureCache _textures;
     readonly TextDrawer _text;
     readonly ShownPicture _shown = new();
+    readonly DamageRegion _damage = new();
+    readonly List<(int index, Rectangle fills)> _covers = new();
+    Rectangle[] _bounds = new Rectangle[256];
     WindowView _view;
 
     public DrawList List { get; } = new();
@@ -29,6 +33,18 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Stopwatch ticks of the last frame: building the drawing list, and handing it to the driver.</summary>
     public long ListTicks { get; private set; }
     public long HandOverTicks { get; private set; }
+    /// <summary>Window pixels of the last frame drawn again (where rectangles of it overlap, counted twice).</summary>
+    public long RedrawnPixels { get; private set; }
+
+    /// <summary>The back buffer holds the last picture drawn when the next frame begins (it is shown by copying
+    /// parts of it, never swapped): a frame then draws only where its list differs from the last one.</summary>
+    public bool KeepsBackBuffer { get; set; }
+
+    /// <summary>The last frame drew the whole back buffer; else only the rectangles of <see cref="Redrawn"/>.</summary>
+    public bool DrewWhole { get; private set; }
+
+    /// <summary>Where the last frame drew (within the logical screen), unless it drew the whole back buffer.</summary>
+    public DamageRegion Redrawn => _damage;
 
     /// <param name="prefetch">pages to start reading at once, on worker threads (<see cref="PagesShown"/>).</param>
     public SceneRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles, IEnumerable<string>? prefetch = null)
@@ -107,30 +123,64 @@ internal sealed class SceneRenderer : IDisposable
         return changed;
     }
 
-    /// <summary>Draws the list of the last <see cref="Prepare"/>.</summary>
+    /// <summary>Draws the list of the last <see cref="Prepare"/>: where the back buffer is kept from frame to frame
+    /// (<see cref="KeepsBackBuffer"/>) only where it differs from the list drawn last, else all of it.</summary>
     public void DrawPrepared()
     {
         long built = System.Diagnostics.Stopwatch.GetTimestamp();
         var toWindow = _view.ToWindow;
         var clip = _view.Clip;
-
+        var commands = List.Commands;
         // Where the logical screen fills the window there are no bars, and no second fill is needed.
         bool bars = clip.Width < _view.Width || clip.Height < _view.Height;
-        _device.Clear(bars ? Bars : Color.Black);
+        DrewWhole = !KeepsBackBuffer || _shown.Whole;
+        if (_bounds.Length < commands.Length) _bounds = new Rectangle[commands.Length * 2];
+        _damage.Clear(clip);
+        for (int j = 0; j < commands.Length; j++)
+        {
+            int shown = DrewWhole ? -1 : _shown.ShownOf(j);
+            // Every page shown stays in use, drawn again or not.
+            var texture = commands[j].Kind == DrawKind.Text ? null : TextureOf(commands[j]);
+            if (shown >= 0)
+            {
+                _bounds[j] = _shown.BoundsOf(shown);
+                continue;
+            }
+            _bounds[j] = commands[j].Kind == DrawKind.Text ? _text.Bounds(commands[j], toWindow)
+                : texture is null ? Rectangle.Empty : QuadBounds(commands[j], toWindow);
+            _damage.Add(_bounds[j]);
+        }
+        if (DrewWhole) _damage.Whole();
+        else _shown.AddGone(_damage);
+        FindCovers(commands, toWindow, clip);
+
+        if (DrewWhole) _device.Clear(bars ? Bars : Color.Black);
         _batch.Begin(clip);
-        var commands = List.Commands;
-        int first = LastCover(commands, toWindow, clip);
-        for (int i = 0; i < first; i++)
-            if (commands[i].Kind == DrawKind.Text) _text.LayOut(commands[i], toWindow);
-        if (bars && first < 0)
+        for (int r = 0; r < _damage.Count; r++) DrawPart(commands, _damage[r], blackFirst: bars || !DrewWhole);
+        _batch.Flush();
+        RedrawnPixels = DrewWhole ? (long)_view.Width * _view.Height : _damage.Area;
+        _textures.Shown();
+        _shown.Keep(commands, _bounds.AsSpan(0, commands.Length), _view);
+        _textures.CollectAfterLoads();
+        HandOverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - built;
+    }
+
+    /// <summary>Draws the part <paramref name="part"/> of the picture again from the bottom: what lies there wholly under
+    /// opaque pictures drawn later is left out, and black goes first where nothing opaque fills it.</summary>
+    void DrawPart(ReadOnlySpan<DrawCommand> commands, Rectangle part, bool blackFirst)
+    {
+        var toWindow = _view.ToWindow;
+        _batch.Clip(part);
+        if (blackFirst && !Covered(part, -1))
         {
             var black = new VertexPositionColorTexture(default, Color.Black, new Vector2(0.5f));
-            AddPlain(new NVector2(clip.Left, clip.Top), new NVector2(clip.Right, clip.Top), new NVector2(clip.Right, clip.Bottom),
-                new NVector2(clip.Left, clip.Bottom), black);
+            AddPlain(new NVector2(part.Left, part.Top), new NVector2(part.Right, part.Top), new NVector2(part.Right, part.Bottom),
+                new NVector2(part.Left, part.Bottom), black);
         }
-
-        for (int i = Math.Max(first, 0); i < commands.Length; i++)
+        for (int i = 0; i < commands.Length; i++)
         {
+            var reach = Rectangle.Intersect(_bounds[i], part);
+            if (reach.IsEmpty || Covered(reach, i)) continue;
             ref readonly var d = ref commands[i];
             if (d.Kind == DrawKind.Text)
             {
@@ -145,11 +195,6 @@ internal sealed class SceneRenderer : IDisposable
                 Vertex(d.P0, d.T0, toWindow, color, texel), Vertex(d.P1, d.T1, toWindow, color, texel),
                 Vertex(d.P2, d.T2, toWindow, color, texel), Vertex(d.P3, d.T3, toWindow, color, texel));
         }
-        _batch.Flush();
-        _textures.Shown();
-        _shown.Keep(commands, _view);
-        _textures.CollectAfterLoads();
-        HandOverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - built;
     }
 
     Texture2D? TextureOf(in DrawCommand d) => d.Kind switch
@@ -163,31 +208,85 @@ internal sealed class SceneRenderer : IDisposable
     bool Opaque(in DrawCommand d) =>
         d.Color.A >= 1f && (d.Kind == DrawKind.Plain || d.Kind == DrawKind.Picture && _textures.Opaque(d.Sprite!));
 
-    /// <summary>The last command that hides the whole screen under it, from which the frame is drawn; -1 when none does.
-    /// Every picture above it is drawn anyway, so reading its page here costs nothing more.</summary>
-    int LastCover(ReadOnlySpan<DrawCommand> commands, in Matrix3x2 toWindow, Rectangle clip)
-    {
-        for (int i = commands.Length - 1; i >= 0; i--)
-        {
-            ref readonly var d = ref commands[i];
-            if (d.Kind is DrawKind.Text or DrawKind.Raw || d.Color.A < 1f || TextureOf(d) is null || !Opaque(d)) continue;
-            if (Covers(d, toWindow, clip)) return i;
-        }
-        return -1;
-    }
-
-    /// <summary>Whether the quad, in window pixels, is a rectangle along the axes that holds the whole clip.</summary>
-    static bool Covers(in DrawCommand d, in Matrix3x2 toWindow, Rectangle clip)
+    static Rectangle QuadBounds(in DrawCommand d, in Matrix3x2 toWindow)
     {
         var a = NVector2.Transform(d.P0, toWindow);
         var b = NVector2.Transform(d.P1, toWindow);
         var c = NVector2.Transform(d.P2, toWindow);
         var e = NVector2.Transform(d.P3, toWindow);
-        bool upright = a.X == e.X && b.X == c.X && a.Y == b.Y && c.Y == e.Y;
-        bool turned = a.X == b.X && c.X == e.X && a.Y == e.Y && b.Y == c.Y;
-        if (!upright && !turned) return false;
-        float left = MathF.Min(a.X, c.X), right = MathF.Max(a.X, c.X), top = MathF.Min(a.Y, c.Y), bottom = MathF.Max(a.Y, c.Y);
-        return left <= clip.Left && right >= clip.Right && top <= clip.Top && bottom >= clip.Bottom;
+        return PixelBounds.Around(NVector2.Min(NVector2.Min(a, b), NVector2.Min(c, e)), NVector2.Max(NVector2.Max(a, b), NVector2.Max(c, e)));
+    }
+
+    // Smaller opaque pictures hide too little to be worth the looking.
+    const int LeastCover = 64 * 64;
+
+    /// <summary>The opaque pictures and plain colours that are rectangles along the axes, in the order drawn, with the
+    /// window pixels each fills.</summary>
+    void FindCovers(ReadOnlySpan<DrawCommand> commands, in Matrix3x2 toWindow, Rectangle clip)
+    {
+        _covers.Clear();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var d = ref commands[i];
+            if (d.Kind is DrawKind.Text or DrawKind.Raw || d.Color.A < 1f || TextureOf(d) is null || !Opaque(d)) continue;
+            var a = NVector2.Transform(d.P0, toWindow);
+            var b = NVector2.Transform(d.P1, toWindow);
+            var c = NVector2.Transform(d.P2, toWindow);
+            var e = NVector2.Transform(d.P3, toWindow);
+            bool upright = a.X == e.X && b.X == c.X && a.Y == b.Y && c.Y == e.Y;
+            bool turned = a.X == b.X && c.X == e.X && a.Y == e.Y && b.Y == c.Y;
+            if (!upright && !turned) continue;
+            var fills = Rectangle.Intersect(PixelBounds.Inside(NVector2.Min(a, c), NVector2.Max(a, c)), clip);
+            if ((long)fills.Width * fills.Height >= LeastCover) _covers.Add((i, fills));
+        }
+    }
+
+    const int MaxPieces = 32;
+
+    /// <summary>Whether the opaque pictures drawn after command <paramref name="above"/> fill every pixel of
+    /// <paramref name="region"/> between them. What is left of the region is cut into rectangles as each picture is
+    /// taken away; past <see cref="MaxPieces"/> the answer is no, which only draws more.</summary>
+    bool Covered(Rectangle region, int above)
+    {
+        Span<Rectangle> pieces = stackalloc Rectangle[MaxPieces];
+        Span<Rectangle> left = stackalloc Rectangle[MaxPieces];
+        pieces[0] = region;
+        int count = 1;
+        for (int c = _covers.Count - 1; c >= 0 && _covers[c].index > above; c--)
+        {
+            var cover = _covers[c].fills;
+            int n = 0;
+            for (int p = 0; p < count; p++)
+            {
+                var piece = pieces[p];
+                if (!cover.Intersects(piece))
+                {
+                    if (!Put(left, ref n, piece)) return false;
+                    continue;
+                }
+                int top = Math.Max(piece.Top, cover.Top), bottom = Math.Min(piece.Bottom, cover.Bottom);
+                if (!Put(left, ref n, new Rectangle(piece.Left, piece.Top, piece.Width, top - piece.Top))
+                    || !Put(left, ref n, new Rectangle(piece.Left, bottom, piece.Width, piece.Bottom - bottom))
+                    || !Put(left, ref n, new Rectangle(piece.Left, top, cover.Left - piece.Left, bottom - top))
+                    || !Put(left, ref n, new Rectangle(cover.Right, top, piece.Right - cover.Right, bottom - top)))
+                    return false;
+            }
+            if (n == 0) return true;
+            var swap = pieces;
+            pieces = left;
+            left = swap;
+            count = n;
+        }
+        return false;
+    }
+
+    /// <summary>Adds a piece that is not empty; false when there is no room for it.</summary>
+    static bool Put(Span<Rectangle> pieces, ref int count, Rectangle piece)
+    {
+        if (piece.Width <= 0 || piece.Height <= 0) return true;
+        if (count == pieces.Length) return false;
+        pieces[count++] = piece;
+        return true;
     }
 
     void AddPlain(NVector2 a, NVector2 b, NVector2 c, NVector2 d, VertexPositionColorTexture v)
