@@ -170,31 +170,52 @@ internal sealed class SceneRenderer : IDisposable
     void DrawPart(ReadOnlySpan<DrawCommand> commands, Rectangle part, bool blackFirst)
     {
         var toWindow = _view.ToWindow;
+        Span<Rectangle> pieces = stackalloc Rectangle[MaxPieces];
         _batch.Clip(part);
-        if (blackFirst && !Covered(part, -1))
+        if (blackFirst)
         {
+            int n = Uncovered(part, -1, pieces);
+            if (n < 0) (pieces[0], n) = (part, 1);
             var black = new VertexPositionColorTexture(default, Color.Black, new Vector2(0.5f));
-            AddPlain(new NVector2(part.Left, part.Top), new NVector2(part.Right, part.Top), new NVector2(part.Right, part.Bottom),
-                new NVector2(part.Left, part.Bottom), black);
+            foreach (var r in pieces[..n])
+                AddPlain(new NVector2(r.Left, r.Top), new NVector2(r.Right, r.Top), new NVector2(r.Right, r.Bottom), new NVector2(r.Left, r.Bottom), black);
         }
         for (int i = 0; i < commands.Length; i++)
         {
             var reach = Rectangle.Intersect(_bounds[i], part);
-            if (reach.IsEmpty || Covered(reach, i)) continue;
-            ref readonly var d = ref commands[i];
-            if (d.Kind == DrawKind.Text)
+            if (reach.IsEmpty) continue;
+            int n = Uncovered(reach, i, pieces);
+            if (n == 0) continue;
+            // Only the pieces that nothing opaque hides later are drawn, each clipped to itself, where what that
+            // leaves out pays for the further draw calls.
+            if (n < 0 || !WorthSplitting(reach, pieces[..n]))
             {
-                _text.Draw(d, toWindow);
+                DrawCommand(commands[i], toWindow);
                 continue;
             }
-            var texture = TextureOf(d);
-            if (texture is null) continue;
-            var color = Premultiplied(d.Color);
-            var texel = d.Kind == DrawKind.Plain ? Vector2.Zero : new Vector2(1f / texture.Width, 1f / texture.Height);
-            _batch.Add(texture, Opaque(d),
-                Vertex(d.P0, d.T0, toWindow, color, texel), Vertex(d.P1, d.T1, toWindow, color, texel),
-                Vertex(d.P2, d.T2, toWindow, color, texel), Vertex(d.P3, d.T3, toWindow, color, texel));
+            foreach (var r in pieces[..n])
+            {
+                _batch.Clip(r);
+                DrawCommand(commands[i], toWindow);
+            }
+            _batch.Clip(part);
         }
+    }
+
+    void DrawCommand(in DrawCommand d, in Matrix3x2 toWindow)
+    {
+        if (d.Kind == DrawKind.Text)
+        {
+            _text.Draw(d, toWindow);
+            return;
+        }
+        var texture = TextureOf(d);
+        if (texture is null) return;
+        var color = Premultiplied(d.Color);
+        var texel = d.Kind == DrawKind.Plain ? Vector2.Zero : new Vector2(1f / texture.Width, 1f / texture.Height);
+        _batch.Add(texture, Opaque(d),
+            Vertex(d.P0, d.T0, toWindow, color, texel), Vertex(d.P1, d.T1, toWindow, color, texel),
+            Vertex(d.P2, d.T2, toWindow, color, texel), Vertex(d.P3, d.T3, toWindow, color, texel));
     }
 
     Texture2D? TextureOf(in DrawCommand d) => d.Kind switch
@@ -228,7 +249,16 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var d = ref commands[i];
-            if (d.Kind is DrawKind.Text or DrawKind.Raw || d.Color.A < 1f || TextureOf(d) is null || !Opaque(d)) continue;
+            if (d.Kind is DrawKind.Text or DrawKind.Raw || d.Color.A < 1f || TextureOf(d) is null) continue;
+            if (!Opaque(d))
+            {
+                if (d.Kind == DrawKind.Picture && _textures.Core(d.Sprite!, out var core) && CoreFills(d, core, toWindow) is { } inner)
+                {
+                    var hides = Rectangle.Intersect(inner, clip);
+                    if ((long)hides.Width * hides.Height >= LeastCover) _covers.Add((i, hides));
+                }
+                continue;
+            }
             var a = NVector2.Transform(d.P0, toWindow);
             var b = NVector2.Transform(d.P1, toWindow);
             var c = NVector2.Transform(d.P2, toWindow);
@@ -241,18 +271,76 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    const int MaxPieces = 32;
+    /// <summary>The window pixels that the opaque core (page pixels) of a picture's quad fills for certain: the core
+    /// less the texel that smoothing reads beyond it, carried to the window, and the largest box along the axes within
+    /// what that becomes. None where the quad is not a parallelogram of its picture's rectangle, or turned too far.</summary>
+    static Rectangle? CoreFills(in DrawCommand d, Rectangle core, in Matrix3x2 toWindow)
+    {
+        float du = d.T1.X - d.T0.X, dv = d.T3.Y - d.T0.Y;
+        if (d.T1.Y != d.T0.Y || d.T3.X != d.T0.X || du == 0 || dv == 0) return null;
+        var p0 = NVector2.Transform(d.P0, toWindow);
+        var across = NVector2.Transform(d.P1, toWindow) - p0;
+        var up = NVector2.Transform(d.P3, toWindow) - p0;
+        var far = NVector2.Transform(d.P2, toWindow);
+        if (NVector2.Distance(p0 + across + up, far) > 0.01f) return null;
+        float u0 = Math.Max(Math.Min(d.T0.X, d.T1.X), core.Left + 1), u1 = Math.Min(Math.Max(d.T0.X, d.T1.X), core.Right - 1);
+        float v0 = Math.Max(Math.Min(d.T0.Y, d.T3.Y), core.Top + 1), v1 = Math.Min(Math.Max(d.T0.Y, d.T3.Y), core.Bottom - 1);
+        if (u1 <= u0 || v1 <= v0) return null;
+        var t0 = d.T0;
+        NVector2 At(float u, float v) => p0 + (u - t0.X) / du * across + (v - t0.Y) / dv * up;
+        Span<NVector2> corner = [At(u0, v0), At(u1, v0), At(u1, v1), At(u0, v1)];
+        Span<float> xs = [corner[0].X, corner[1].X, corner[2].X, corner[3].X];
+        Span<float> ys = [corner[0].Y, corner[1].Y, corner[2].Y, corner[3].Y];
+        xs.Sort();
+        ys.Sort();
+        var min = new NVector2(xs[1], ys[1]);
+        var max = new NVector2(xs[2], ys[2]);
+        // The box between the inner two of each axis lies within the four sides of a quad turned less than an
+        // eighth of a turn; every corner of it is checked to be sure.
+        if (!Inside(corner, min) || !Inside(corner, max) || !Inside(corner, new(min.X, max.Y)) || !Inside(corner, new(max.X, min.Y))) return null;
+        var fills = PixelBounds.Inside(min, max);
+        return fills.IsEmpty ? null : fills;
+    }
 
-    /// <summary>Whether the opaque pictures drawn after command <paramref name="above"/> fill every pixel of
-    /// <paramref name="region"/> between them. What is left of the region is cut into rectangles as each picture is
-    /// taken away; past <see cref="MaxPieces"/> the answer is no, which only draws more.</summary>
-    bool Covered(Rectangle region, int above)
+    /// <summary>Whether a point lies within (or on) the convex quad of the four corners in their order.</summary>
+    static bool Inside(ReadOnlySpan<NVector2> quad, NVector2 p)
+    {
+        int sign = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            var a = quad[k];
+            var b = quad[(k + 1) % 4];
+            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            int s = cross > 0 ? 1 : cross < 0 ? -1 : 0;
+            if (s == 0) continue;
+            if (sign != 0 && s != sign) return false;
+            sign = s;
+        }
+        return true;
+    }
+
+    const int MaxPieces = 64;
+    /// <summary>The pixels a further draw call must leave out to be worth making.</summary>
+    const int PixelsPerCall = 64 * 64;
+
+    static bool WorthSplitting(Rectangle reach, ReadOnlySpan<Rectangle> pieces)
+    {
+        long left = (long)reach.Width * reach.Height;
+        foreach (var r in pieces) left -= (long)r.Width * r.Height;
+        return left >= (long)pieces.Length * PixelsPerCall;
+    }
+
+    /// <summary>What of <paramref name="region"/> the opaque pictures drawn after command <paramref name="above"/> leave
+    /// uncovered, as rectangles written to <paramref name="result"/>: their count, 0 when all of it is hidden. What is
+    /// left is cut into rectangles as each picture is taken away; past <see cref="MaxPieces"/> the answer is -1, the
+    /// region drawn as it is, which only draws more.</summary>
+    int Uncovered(Rectangle region, int above, Span<Rectangle> result)
     {
         Span<Rectangle> pieces = stackalloc Rectangle[MaxPieces];
         Span<Rectangle> left = stackalloc Rectangle[MaxPieces];
         pieces[0] = region;
         int count = 1;
-        for (int c = _covers.Count - 1; c >= 0 && _covers[c].index > above; c--)
+        for (int c = _covers.Count - 1; c >= 0 && _covers[c].index > above && count > 0; c--)
         {
             var cover = _covers[c].fills;
             int n = 0;
@@ -261,7 +349,7 @@ internal sealed class SceneRenderer : IDisposable
                 var piece = pieces[p];
                 if (!cover.Intersects(piece))
                 {
-                    if (!Put(left, ref n, piece)) return false;
+                    if (!Put(left, ref n, piece)) return -1;
                     continue;
                 }
                 int top = Math.Max(piece.Top, cover.Top), bottom = Math.Min(piece.Bottom, cover.Bottom);
@@ -269,15 +357,15 @@ internal sealed class SceneRenderer : IDisposable
                     || !Put(left, ref n, new Rectangle(piece.Left, bottom, piece.Width, piece.Bottom - bottom))
                     || !Put(left, ref n, new Rectangle(piece.Left, top, cover.Left - piece.Left, bottom - top))
                     || !Put(left, ref n, new Rectangle(cover.Right, top, piece.Right - cover.Right, bottom - top)))
-                    return false;
+                    return -1;
             }
-            if (n == 0) return true;
             var swap = pieces;
             pieces = left;
             left = swap;
             count = n;
         }
-        return false;
+        pieces[..count].CopyTo(result);
+        return count;
     }
 
     /// <summary>Adds a piece that is not empty; false when there is no room for it.</summary>
