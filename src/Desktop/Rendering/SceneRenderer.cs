@@ -321,7 +321,7 @@ internal sealed class SceneRenderer : IDisposable
 
     const int MaxPieces = 64;
     /// <summary>The pixels a further draw call must leave out to be worth making.</summary>
-    const int PixelsPerCall = 64 * 64;
+    const int PixelsPerCall = 32 * 32;
 
     static bool WorthSplitting(Rectangle reach, ReadOnlySpan<Rectangle> pieces)
     {
