@@ -18,8 +18,6 @@ namespace LevelCrossing.TestHelper;
 ///                                     draw a play scene with a train passing, F frames after the touches, in camera
 ///                                     mode with test cameras, with the option panel open, with that crossing type,
 ///                                     direction, style A train and background (PlayShots); with areas the boxes to look at beside it
-///   part-shots DIR                    draw a play scene frame by frame into a kept back buffer, each frame only where
-///                                     it changed, and write pictures of it beside the same moments drawn whole (PartShots)
 ///   dialog-shot FILE WxH LANG camera|homepage   draw the title's camera or homepage question (DialogShots)
 ///   review-shots DIR                  draw every screen and its variations at five window shapes in both languages (ReviewShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
@@ -58,7 +56,6 @@ public static class Program
                     PlayShots.Run(file, style == "b", int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, int.Parse(frames, CultureInfo.InvariantCulture),
                         camera: rest.Contains("camera"), panel: rest.Contains("panel"), choices, areas: rest.Contains("areas")),
-                ["part-shots", var dir] => PartShots.Run(dir),
                 ["dialog-shot", var file, var size, var lang, var which] when size.Contains('x') && which is "camera" or "homepage" =>
                     DialogShots.Run(file, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture),
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, which == "camera"),
@@ -92,7 +89,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | ad-shot FILE WxH LANG banner|card N | play-shot FILE a|b WxH LANG F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | part-shots DIR | dialog-shot FILE WxH LANG camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | ad-shot FILE WxH LANG banner|card N | play-shot FILE a|b WxH LANG F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH LANG camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

@@ -53,13 +53,6 @@ internal sealed class QuadBatch : IDisposable
         _device.ScissorRectangle = clip;
     }
 
-    /// <summary>From here on nothing is drawn outside <paramref name="clip"/> (window pixels).</summary>
-    public void Clip(Rectangle clip)
-    {
-        Flush();
-        _device.ScissorRectangle = clip;
-    }
-
     /// <summary>Adds a quad drawn as the triangles 0-1-2 and 0-2-3, blended.</summary>
     public void Add(Texture2D texture, in VertexPositionColorTexture v0, in VertexPositionColorTexture v1,
         in VertexPositionColorTexture v2, in VertexPositionColorTexture v3) => Add(texture, false, v0, v1, v2, v3);

@@ -7,123 +7,50 @@ namespace LevelCrossing.Desktop.Rendering;
 internal readonly record struct WindowView(int Width, int Height, Matrix3x2 ToWindow, Rectangle Clip);
 
 /// <summary>
-/// What the window shows now: a copy of the drawing list last drawn with the window pixels each command may reach, the
-/// versions of the program-written textures it showed and where the logical screen lay in the window. A new list is
-/// lined up with it (<see cref="Compare"/>): the commands it repeats in the same order draw the same pixels, so only
-/// where a command came, went or changed must the picture be drawn again, and a list that repeats all of it need not
-/// be drawn at all. The copy reuses its storage: comparing and keeping allocate nothing in steady frames. After the
-/// window opened, changed its size or lost its picture, a few frames are drawn whole whatever they show: the driver
-/// may take a frame or two to draw at the window's new size.
+/// What the window shows now: a copy of the drawing list last drawn, the versions of the program-written
+/// textures it showed and where the logical screen lay in the window. A frame whose list matches it in everything that reaches a pixel
+/// would draw the same picture again, so it need not be drawn. The copy reuses its storage: comparing and
+/// keeping allocate nothing in steady frames. After the window opened, changed its size or lost its picture, a few
+/// frames are drawn whatever they show: the driver may take a frame or two to draw at the window's new size.
 /// </summary>
 internal sealed class ShownPicture
 {
-    /// <summary>How far ahead in either list a command is looked for when the two part: a run of new or gone commands
-    /// longer than this is taken as changed ones, which costs a little more drawing, never a wrong pixel.</summary>
-    const int LookAhead = 32;
-    const int SettleFrames = 4;
-
     DrawCommand[] _commands = new DrawCommand[256];
-    Rectangle[] _bounds = new Rectangle[256];
     int[] _rawVersions = new int[256];
-    bool[] _kept = new bool[256];
-    int[] _shownOf = new int[256];
+    const int SettleFrames = 4;
 
     int _count, _drawAgain = SettleFrames;
     WindowView _view;
 
-    /// <summary>The last <see cref="Compare"/> could not line the lists up: the whole picture is drawn.</summary>
-    public bool Whole { get; private set; } = true;
-
-    /// <summary>The window no longer shows it (uncovered, resized, a new device): the next frames are drawn whole.</summary>
+    /// <summary>The window no longer shows it (uncovered, resized, a new device): the next frames are drawn.</summary>
     public void Forget() => _drawAgain = SettleFrames;
 
-    public bool Matches(ReadOnlySpan<DrawCommand> commands, in WindowView view) => !Compare(commands, view);
-
-    /// <summary>Lines the new list up with the one shown; answers whether any pixel may differ.</summary>
-    public bool Compare(ReadOnlySpan<DrawCommand> commands, in WindowView view)
+    public bool Matches(ReadOnlySpan<DrawCommand> commands, in WindowView view)
     {
-        Grow(ref _shownOf, commands.Length);
-        Whole = _drawAgain > 0 || !view.Equals(_view);
-        if (Whole) return true;
-        Array.Clear(_kept, 0, _count);
-        bool changed = false;
-        int i = 0, j = 0;
-        while (i < _count && j < commands.Length)
+        if (_drawAgain > 0 || commands.Length != _count || !view.Equals(_view)) return false;
+        for (int i = 0; i < commands.Length; i++)
         {
-            if (Same(commands[j], i))
-            {
-                _kept[i] = true;
-                _shownOf[j++] = i++;
-                continue;
-            }
-            changed = true;
-            int gone = Ahead(commands, j, i, inShown: true), come = Ahead(commands, j, i, inShown: false);
-            if (gone > 0 && (come == 0 || gone <= come)) i += gone;
-            else if (come > 0)
-                for (int k = 0; k < come; k++) _shownOf[j++] = -1;
-            else
-            {
-                i++;
-                _shownOf[j++] = -1;
-            }
+            ref readonly var d = ref commands[i];
+            if (!SameDrawing(d, _commands[i])) return false;
+            if (d.Kind == DrawKind.Raw && d.Texture!.Version != _rawVersions[i]) return false;
         }
-        changed |= i < _count || j < commands.Length;
-        while (j < commands.Length) _shownOf[j++] = -1;
-        return changed;
+        return true;
     }
 
-    /// <summary>How many commands on from where the lists part the other one's command comes again: in the shown list
-    /// the new command <paramref name="j"/>, or in the new list the shown command <paramref name="i"/>; 0 when not within
-    /// <see cref="LookAhead"/>.</summary>
-    int Ahead(ReadOnlySpan<DrawCommand> commands, int j, int i, bool inShown)
-    {
-        for (int k = 1; k <= LookAhead; k++)
-        {
-            if (inShown ? i + k >= _count : j + k >= commands.Length) return 0;
-            if (inShown ? Same(commands[j], i + k) : Same(commands[j + k], i)) return k;
-        }
-        return 0;
-    }
-
-    bool Same(in DrawCommand d, int shown) =>
-        SameDrawing(d, _commands[shown]) && (d.Kind != DrawKind.Raw || d.Texture!.Version == _rawVersions[shown]);
-
-    /// <summary>After <see cref="Compare"/>: the shown command that new command <paramref name="j"/> repeats, or -1.</summary>
-    public int ShownOf(int j) => Whole ? -1 : _shownOf[j];
-
-    /// <summary>The window pixels shown command <paramref name="i"/> may have reached.</summary>
-    public Rectangle BoundsOf(int i) => _bounds[i];
-
-    /// <summary>After <see cref="Compare"/>: adds where the shown commands lay that the new list does not repeat.</summary>
-    public void AddGone(DamageRegion damage)
-    {
-        for (int i = 0; i < _count; i++)
-            if (!_kept[i]) damage.Add(_bounds[i]);
-    }
-
-    /// <summary>The list just drawn, with the window pixels each of its commands may reach.</summary>
-    public void Keep(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<Rectangle> bounds, in WindowView view)
+    public void Keep(ReadOnlySpan<DrawCommand> commands, in WindowView view)
     {
         if (_commands.Length < commands.Length)
         {
             _commands = new DrawCommand[commands.Length * 2];
-            _bounds = new Rectangle[commands.Length * 2];
             _rawVersions = new int[commands.Length * 2];
-            _kept = new bool[commands.Length * 2];
         }
         commands.CopyTo(_commands);
-        bounds.CopyTo(_bounds);
         // The old copy's tail would keep objects of a scene that is gone.
         if (commands.Length < _count) Array.Clear(_commands, commands.Length, _count - commands.Length);
         for (int i = 0; i < commands.Length; i++) _rawVersions[i] = commands[i].Kind == DrawKind.Raw ? commands[i].Texture!.Version : 0;
         _count = commands.Length;
         _drawAgain = view.Equals(_view) ? Math.Max(_drawAgain - 1, 0) : SettleFrames - 1;
         _view = view;
-    }
-
-    static void Grow<T>(ref T[] array, int length)
-    {
-        if (array.Length < length) array = new T[length * 2];
     }
 
     /// <summary>Everything the renderer reads of a command; the object it came from and its canvas's order do not

@@ -2,7 +2,6 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Matrix3x2 = System.Numerics.Matrix3x2;
-using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using Vector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -24,8 +23,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
     readonly Dictionary<string, (float share, string[] lines)> _fits = new(StringComparer.Ordinal);
     readonly string[] _one = new string[1];
     Matrix3x2 _glyphToWindow;
-    bool _measuring;
-    Vector2 _min, _max;
+    bool _hidden;
 
     public GraphicsDevice GraphicsDevice { get; }
 
@@ -56,19 +54,13 @@ internal sealed class TextDrawer : IFontStashRenderer2
         _fonts = fonts;
     }
 
-    /// <summary>Lays a text out, drawing nothing, and answers the window pixels its glyphs reach (empty for none). Its
-    /// glyphs take their places in the font's pages as if drawn, so a text laid out here and drawn later, or never
-    /// drawn as it lies hidden, leaves the pages as drawing every text in order would: the texts drawn after it sample
-    /// the same glyph pixels either way.</summary>
-    public Rectangle Bounds(in DrawCommand d, in Matrix3x2 logicalToWindow)
+    /// <summary>Lays out a text that lies hidden under an opaque picture, drawing nothing: its glyphs take their places
+    /// in the font's pages as if drawn, so the texts drawn after it sample the same glyph pixels either way.</summary>
+    public void LayOut(in DrawCommand d, in Matrix3x2 logicalToWindow)
     {
-        _measuring = true;
-        _min = new Vector2(float.MaxValue);
-        _max = new Vector2(float.MinValue);
+        _hidden = true;
         try { Draw(d, logicalToWindow); }
-        finally { _measuring = false; }
-        if (_min.X > _max.X) return Rectangle.Empty;
-        return PixelBounds.Around(_min, _max);
+        finally { _hidden = false; }
     }
 
     public void Draw(in DrawCommand d, in Matrix3x2 logicalToWindow)
@@ -169,26 +161,12 @@ internal sealed class TextDrawer : IFontStashRenderer2
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_hidden) return;
         Place(ref topLeft);
         Place(ref topRight);
         Place(ref bottomLeft);
         Place(ref bottomRight);
-        if (!_measuring)
-        {
-            _batch.Add(texture, bottomLeft, bottomRight, topRight, topLeft);
-            return;
-        }
-        Widen(topLeft);
-        Widen(topRight);
-        Widen(bottomLeft);
-        Widen(bottomRight);
-    }
-
-    void Widen(in VertexPositionColorTexture v)
-    {
-        var p = new Vector2(v.Position.X, v.Position.Y);
-        _min = Vector2.Min(_min, p);
-        _max = Vector2.Max(_max, p);
+        _batch.Add(texture, bottomLeft, bottomRight, topRight, topLeft);
     }
 
     void Place(ref VertexPositionColorTexture v)

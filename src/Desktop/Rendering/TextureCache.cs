@@ -18,7 +18,6 @@ internal sealed class TextureCache : IDisposable
     readonly List<string> _released = new();
     readonly List<RawTexture> _idleRaw = new();
     readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Sprite, Microsoft.Xna.Framework.Rectangle> _cores = new(ReferenceEqualityComparer.Instance);
     long _frame, _shownFrame;
 
     public Texture2D White { get; }
@@ -32,7 +31,7 @@ internal sealed class TextureCache : IDisposable
     bool _loaded;
     readonly Dictionary<string, (Task<Decoded> task, long asked)> _decoding = new(StringComparer.Ordinal);
 
-    readonly record struct Decoded(int Width, int Height, byte[]? Pixels, string? Error, List<Sprite>? Opaque, List<(Sprite, Microsoft.Xna.Framework.Rectangle)>? Cores);
+    readonly record struct Decoded(int Width, int Height, byte[]? Pixels, string? Error, List<Sprite>? Opaque);
 
     /// <summary>Starts reading a page on a worker thread, so that it is ready, or nearly, when first drawn.</summary>
     public void Prefetch(string path)
@@ -49,7 +48,6 @@ internal sealed class TextureCache : IDisposable
             var image = PngPicture.Read(path);
             var px = image.Data;
             var opaque = OpaquePictures(path, image.Width, image.Height, px);
-            var cores = Cores(path, image.Width, px);
             for (int i = 0; i < px.Length; i += 4)
             {
                 int a = px[i + 3];
@@ -58,9 +56,9 @@ internal sealed class TextureCache : IDisposable
                 px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
                 px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
             }
-            return new Decoded(image.Width, image.Height, px, null, opaque, cores);
+            return new Decoded(image.Width, image.Height, px, null, opaque);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return new Decoded(0, 0, null, e.Message, null, null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return new Decoded(0, 0, null, e.Message, null); }
     }
 
     /// <summary>The pictures of the page whose pixels, and the ring of pixels around them that smoothing reads at their
@@ -75,17 +73,6 @@ internal sealed class TextureCache : IDisposable
         return opaque;
     }
 
-    /// <summary>The opaque cores of the page's pictures that have one (<see cref="OpaqueCore"/>).</summary>
-    static List<(Sprite, Microsoft.Xna.Framework.Rectangle)> Cores(string path, int width, byte[] rgba)
-    {
-        var cores = new List<(Sprite, Microsoft.Xna.Framework.Rectangle)>();
-        foreach (var atlas in SpriteSheets.Current.Atlases)
-            foreach (var s in atlas.Sprites)
-                if (s.Page == path && OpaqueCore.Find(rgba, width, new(s.X, s.Y, s.Width, s.Height)) is { IsEmpty: false } core)
-                    cores.Add((s, core));
-        return cores;
-    }
-
     static bool AllOpaque(byte[] rgba, int width, int height, int left, int top, int right, int bottom)
     {
         left = Math.Max(left, 0);
@@ -98,10 +85,6 @@ internal sealed class TextureCache : IDisposable
                 if (rgba[i] != 255) return false;
         return true;
     }
-
-    /// <summary>The largest rectangle of opaque pixels of the picture (pixels of its page), once its page has been read;
-    /// false when it has none worth knowing.</summary>
-    public bool Core(Sprite sprite, out Microsoft.Xna.Framework.Rectangle pixels) => _cores.TryGetValue(sprite, out pixels);
 
     /// <summary>Whether the picture's page has been read and the picture is opaque all over.</summary>
     public bool Opaque(Sprite sprite) => _opaque.Contains(sprite);
@@ -187,7 +170,6 @@ internal sealed class TextureCache : IDisposable
             t = new Texture2D(_device, decoded.Width, decoded.Height);
             t.SetData(decoded.Pixels!);
             foreach (var s in decoded.Opaque!) _opaque.Add(s);
-            foreach (var (s, core) in decoded.Cores!) _cores[s] = core;
         }
         _pages[path] = (t, _frame);
         if (t is not null)

@@ -8,31 +8,7 @@ namespace LevelCrossing.Desktop;
 internal sealed partial class DesktopGame
 {
     SceneRenderer? _renderer;
-    FramePresenter _presenter = new(null);
-    Action? _swap;
     bool _screenshotDue;
-
-    /// <summary>On a software renderer the window is shown the parts of the back buffer that the frame drew, and the
-    /// back buffer keeps the rest for the next frame.</summary>
-    void ChoosePresent()
-    {
-        _presenter = new FramePresenter(SubBufferPresent.ForCurrentContext());
-        _swap = base.EndDraw;
-        if (_presenter.CopiesParts) Log.Info("software renderer: each frame draws and shows only what changed");
-    }
-
-    void Present()
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        _presenter.Present(_renderer!, _swap!, pp.BackBufferWidth, pp.BackBufferHeight);
-    }
-
-    /// <summary>The window may have lost its picture (uncovered, resized, full screen, a new device): it is drawn whole again.</summary>
-    void PictureLost()
-    {
-        _renderer!.Redraw();
-        _presenter.Lost();
-    }
 
     /// <summary>The icon waits until the first picture is on the screen: the window is usable without it.</summary>
     void ApplyIcon() => WindowIcon.Apply(Window.Handle, Path.Combine(Assets.Root, "icon.png"));
@@ -45,8 +21,7 @@ internal sealed partial class DesktopGame
 
     void DrawFrame()
     {
-        _renderer!.KeepsBackBuffer = _presenter.BackBufferKept;
-        _renderer.DrawPrepared();
+        _renderer!.DrawPrepared();
         _stats?.Drawn(_renderer.ListTicks, _renderer.HandOverTicks);
         if (!_screenshotDue) return;
         var file = _options.ScreenshotFile!;

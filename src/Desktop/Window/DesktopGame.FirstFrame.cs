@@ -35,7 +35,7 @@ internal sealed partial class DesktopGame
     protected override void EndDraw()
     {
         long start = Now();
-        Present();
+        base.EndDraw();
         NotePresent(Now() - start);
         if (_firstFrameShown) return;
         _firstFrameShown = true;

@@ -46,7 +46,7 @@ internal sealed partial class DesktopGame
         _graphics.ApplyChanges();
         if (on && _bareDisplay) CoverMonitor();
         ReportWindowSize();
-        PictureLost();
+        _renderer!.Redraw();
     }
 
     void CoverMonitor()

@@ -14,10 +14,10 @@ internal sealed partial class DesktopGame
     void WatchForLostPicture()
     {
         _frameWait = new FrameWait(TargetElapsedTime);
-        Window.ClientSizeChanged += (_, _) => PictureLost();
-        _graphics.DeviceReset += (_, _) => PictureLost();
-        _graphics.DeviceCreated += (_, _) => PictureLost();
-        if (_pointer is not null) _pointer.PictureLost += () => PictureLost();
+        Window.ClientSizeChanged += (_, _) => _renderer!.Redraw();
+        _graphics.DeviceReset += (_, _) => _renderer!.Redraw();
+        _graphics.DeviceCreated += (_, _) => _renderer!.Redraw();
+        if (_pointer is not null) _pointer.PictureLost += () => _renderer!.Redraw();
     }
 
     /// <summary>Decided once per drawn or skipped frame, after the last step of the frame: a frame that runs two steps

@@ -42,8 +42,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             IsFullScreen = _fullScreen && !_bareDisplay,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
-            // Nothing is drawn by depth; without a depth buffer a software renderer also takes its faster paths.
-            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
@@ -94,7 +92,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         // The first scene's pages (and the cover's) are read on worker threads while the renderer loads its fonts.
         _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesAtStart(_engine));
         _engine.Scenes.SceneLoaded += _ => _renderer.Prefetch(_engine);
-        ChoosePresent();
         WatchForLostPicture();
     }
 

@@ -23,7 +23,7 @@ public class ShownPictureTests
         for (int i = 0; i < 4; i++)
         {
             Assert.False(shown.Matches(Frame(), View), $"settling frame {i} was not drawn");
-            shown.Keep(Frame(), new Rectangle[Frame().Length], View);
+            shown.Keep(Frame(), View);
         }
         return shown;
     }

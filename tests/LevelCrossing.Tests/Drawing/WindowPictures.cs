@@ -25,14 +25,11 @@ internal static class WindowPictures
     }
 
     /// <summary>A job that writes a set of pictures and their areas into the folder, emptied first; answers the folder.</summary>
-    public static string Set(string folder, string job, int timeoutMs) => Set(folder, job, timeoutMs, out _);
-
-    /// <summary>As <see cref="Set(string, string, int)"/>; the job's output goes to <paramref name="output"/>.</summary>
-    public static string Set(string folder, string job, int timeoutMs, out string output)
+    public static string Set(string folder, string job, int timeoutMs)
     {
         var dir = FolderOf(folder);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        output = Job($"{job} \"{dir}\"", timeoutMs);
+        Job($"{job} \"{dir}\"", timeoutMs);
         return dir;
     }
 
