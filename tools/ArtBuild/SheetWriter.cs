@@ -52,7 +52,10 @@ public static class SheetWriter
             for (var i = 0; i < sprites.Count; i++)
                 if (packed.Placements[i].Page == page)
                     Blit(sprites[i].Pixels, bitmap, packed.Placements[i].X + Padding, packed.Placements[i].Y + Padding);
-            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            // Every filter tried and the strongest deflate: the pages are most of the package's bytes.
+            using var pixmap = bitmap.PeekPixels();
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+                ?? throw new ArtBuildException($"{pageNames[page]}: the page cannot be written as PNG");
             using var file = File.Create(Path.Combine(sheetsDir, pageNames[page]));
             data.SaveTo(file);
         });

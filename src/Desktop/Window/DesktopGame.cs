@@ -42,6 +42,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             IsFullScreen = _fullScreen && !_bareDisplay,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
+            // Nothing is drawn by depth; without a depth buffer a software renderer also takes its faster paths.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
