@@ -63,7 +63,7 @@ public static class Device
         return Languages.English;
     }
 
-    public static bool IsJapanese => Language == "ja";
+    public static bool IsJapanese => Language == Languages.Japanese;
 
     /// <summary>The user's locale language as a two-letter code ("en" when nothing says otherwise).</summary>
     public static string SystemLanguage => LanguageOf(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
