@@ -10,7 +10,7 @@ namespace LevelCrossing.Desktop.Rendering;
 /// uniformly and centred (the mapping of <see cref="Display"/>), bars in a dark colour where the window's
 /// shape differs, every picture drawn directly with its full transform so that art and text stay sharp. A frame
 /// whose picture would be the one on the screen already is not drawn (<see cref="Prepare"/>), and what lies wholly
-/// under an opaque picture that fills the screen is left out.
+/// under the opaque pictures that fill the screen between them is left out.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly TextureCache _textures;
     readonly TextDrawer _text;
     readonly ShownPicture _shown = new();
+    readonly ScreenCover _cover = new();
     WindowView _view;
 
     public DrawList List { get; } = new();
@@ -163,31 +164,23 @@ internal sealed class SceneRenderer : IDisposable
     bool Opaque(in DrawCommand d) =>
         d.Color.A >= 1f && (d.Kind == DrawKind.Plain || d.Kind == DrawKind.Picture && _textures.Opaque(d.Sprite!));
 
-    /// <summary>The last command that hides the whole screen under it, from which the frame is drawn; -1 when none does.
-    /// Every picture above it is drawn anyway, so reading its page here costs nothing more.</summary>
+    /// <summary>The last command from which the opaque pictures drawn hide the whole screen between them, from which the
+    /// frame is drawn; -1 when they do not (<see cref="ScreenCover"/>). Every picture above the answer is drawn anyway,
+    /// so reading its page here costs nothing more.</summary>
     int LastCover(ReadOnlySpan<DrawCommand> commands, in Matrix3x2 toWindow, Rectangle clip)
     {
+        _cover.Start(clip);
         for (int i = commands.Length - 1; i >= 0; i--)
         {
             ref readonly var d = ref commands[i];
             if (d.Kind is DrawKind.Text or DrawKind.Raw || d.Color.A < 1f || TextureOf(d) is null || !Opaque(d)) continue;
-            if (Covers(d, toWindow, clip)) return i;
+            var fills = ScreenCover.Fills(NVector2.Transform(d.P0, toWindow), NVector2.Transform(d.P1, toWindow),
+                NVector2.Transform(d.P2, toWindow), NVector2.Transform(d.P3, toWindow));
+            if (fills is null) continue;
+            if (!_cover.TakeAway(fills.Value)) return -1;
+            if (_cover.Covered) return i;
         }
         return -1;
-    }
-
-    /// <summary>Whether the quad, in window pixels, is a rectangle along the axes that holds the whole clip.</summary>
-    static bool Covers(in DrawCommand d, in Matrix3x2 toWindow, Rectangle clip)
-    {
-        var a = NVector2.Transform(d.P0, toWindow);
-        var b = NVector2.Transform(d.P1, toWindow);
-        var c = NVector2.Transform(d.P2, toWindow);
-        var e = NVector2.Transform(d.P3, toWindow);
-        bool upright = a.X == e.X && b.X == c.X && a.Y == b.Y && c.Y == e.Y;
-        bool turned = a.X == b.X && c.X == e.X && a.Y == e.Y && b.Y == c.Y;
-        if (!upright && !turned) return false;
-        float left = MathF.Min(a.X, c.X), right = MathF.Max(a.X, c.X), top = MathF.Min(a.Y, c.Y), bottom = MathF.Max(a.Y, c.Y);
-        return left <= clip.Left && right >= clip.Right && top <= clip.Top && bottom >= clip.Bottom;
     }
 
     void AddPlain(NVector2 a, NVector2 b, NVector2 c, NVector2 d, VertexPositionColorTexture v)
