@@ -37,6 +37,7 @@ internal sealed partial class DesktopGame
         long start = Now();
         base.EndDraw();
         NotePresent(Now() - start);
+        _frameWait?.Presented();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         Log.Info($"{FirstFrameLine} {SinceStart().ToString("0", CultureInfo.InvariantCulture)} ms after the process started");
