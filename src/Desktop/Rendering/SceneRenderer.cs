@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly TextDrawer _text;
     readonly ShownPicture _shown = new();
     readonly ScreenCover _cover = new();
+    readonly ReadingHold _hold = new();
+    readonly Func<string, bool> _pending;
     WindowView _view;
 
     public DrawList List { get; } = new();
@@ -37,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
         _device = device;
         _batch = new QuadBatch(device);
         _textures = new TextureCache(device);
+        _pending = _textures.Pending;
         foreach (var page in prefetch ?? []) _textures.Prefetch(page);
         _text = new TextDrawer(device, _batch, fontFiles);
     }
@@ -65,11 +68,13 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Two seconds after a scene change, the pages it has not drawn are released, and the pages read ahead for it
-    // and never drawn; in the first scene those read at start stay, for the first change to draw.
+    // and never drawn; in the first scene those read at start stay, for the first change to draw. Pages the scene
+    // itself asks for later (a train's, a card's) stay until drawn or until the next change.
     const int ReleaseAfterFrames = 120;
     string? _scene;
     long _sceneSince = -1;
     int _scenes;
+    readonly List<string> _asked = new();
 
     /// <summary>Builds the world's drawing list and draws it.</summary>
     public void Draw(Engine world)
@@ -95,6 +100,9 @@ internal sealed class SceneRenderer : IDisposable
             _scenes++;
         }
         else if (frame == _sceneSince + ReleaseAfterFrames) _textures.ReleaseUnused(_sceneSince, keepReadAhead: _scenes == 1);
+        world.ReadAhead.Take(_asked);
+        foreach (var page in _asked) _textures.Prefetch(page);
+        _asked.Clear();
         var pp = _device.PresentationParameters;
         var display = world.Display;
         display.SetDeviceSize(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -104,9 +112,13 @@ internal sealed class SceneRenderer : IDisposable
         _view = new WindowView(pp.BackBufferWidth, pp.BackBufferHeight, new Matrix3x2(k, 0, 0, -k, offset.X, offset.Y + display.Height * k),
             new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k)));
         bool changed = !_shown.Matches(List.Commands, _view);
+        Held = changed && _hold.Hold(_shown.Intact && _textures.Reading, List.Commands, _pending);
         ListTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        return changed;
+        return changed && !Held;
     }
+
+    /// <summary>This frame's picture changed but is not drawn yet: it needs a page still being read.</summary>
+    public bool Held { get; private set; }
 
     /// <summary>Draws the list of the last <see cref="Prepare"/>.</summary>
     public void DrawPrepared()

@@ -25,6 +25,9 @@ internal sealed class ShownPicture
     /// <summary>The window no longer shows it (uncovered, resized, a new device): the next frames are drawn.</summary>
     public void Forget() => _drawAgain = SettleFrames;
 
+    /// <summary>A picture is on the screen and the window has settled since it last changed or lost it.</summary>
+    public bool Intact => _count > 0 && _drawAgain == 0;
+
     public bool Matches(ReadOnlySpan<DrawCommand> commands, in WindowView view)
     {
         if (_drawAgain > 0 || commands.Length != _count || !view.Equals(_view)) return false;

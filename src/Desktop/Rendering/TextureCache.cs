@@ -40,6 +40,20 @@ internal sealed class TextureCache : IDisposable
         _decoding[path] = (Task.Run(() => Decode(path)), _frame);
     }
 
+    /// <summary>Pages are being read on worker threads now.</summary>
+    public bool Reading
+    {
+        get
+        {
+            foreach (var (task, _) in _decoding.Values)
+                if (!task.IsCompleted) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The page is being read on a worker thread now: drawing from it would wait for the reading.</summary>
+    public bool Pending(string path) => _decoding.TryGetValue(path, out var d) && !d.task.IsCompleted;
+
     /// <summary>The page's pixels, premultiplied as the blending expects, and its opaque pictures; or why it cannot be read.</summary>
     static Decoded Decode(string path)
     {

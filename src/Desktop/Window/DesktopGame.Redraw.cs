@@ -26,7 +26,7 @@ internal sealed partial class DesktopGame
     {
         bool changed = _renderer!.Prepare(_engine);
         bool draw = changed || _screenshotDue || _pointer is null;
-        if (!draw) _stats?.Skipped(_renderer.ListTicks, Now());
+        if (!draw) _stats?.Skipped(_renderer.ListTicks, Now(), held: _renderer.Held);
         // Until the next frame nothing is left to do but wait for it.
         _frameWait!.FrameDone(idle: !draw);
         return draw && base.BeginDraw();

@@ -48,7 +48,7 @@ internal sealed class FrameStats
         _present = new("present");
     readonly double _frameTicks;
     long _updateTicks, _lastFrame;
-    long _missed, _frames, _skipped;
+    long _missed, _frames, _skipped, _held;
 
     public FrameStats(double framesPerSecond) => _frameTicks = Stopwatch.Frequency / framesPerSecond;
 
@@ -65,10 +65,11 @@ internal sealed class FrameStats
         _frames++;
     }
 
-    /// <summary>A frame not drawn, at the stopwatch time <paramref name="now"/>: its picture was on the screen already.
-    /// Its work was the updates before it and the drawing list that showed it.</summary>
-    public void Skipped(long listTicks, long now)
+    /// <summary>A frame not drawn, at the stopwatch time <paramref name="now"/>: its picture was on the screen already,
+    /// or it was <paramref name="held"/> for a page being read. Its work was the updates before it and the drawing list.</summary>
+    public void Skipped(long listTicks, long now, bool held = false)
     {
+        if (held) _held++;
         _update.Add(_updateTicks);
         _list.Add(listTicks);
         _handOver.Add(0);
@@ -105,6 +106,7 @@ internal sealed class FrameStats
         foreach (var x in new[] { _update, _list, _handOver, _work })
             s.AppendLine($"{x.Name}: {N(x.PercentileUs(0.50) / 1000)} {N(x.PercentileUs(0.99) / 1000)} {N(x.MaxUs / 1000)}");
         s.AppendLine($"present (waits for the driver and the display, not counted as work): {N(_present.PercentileUs(0.50) / 1000)} {N(_present.PercentileUs(0.99) / 1000)} {N(_present.MaxUs / 1000)}");
+        s.AppendLine($"skipped frames held for pictures being read: {_held}");
         return s.ToString();
     }
 }

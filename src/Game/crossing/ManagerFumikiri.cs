@@ -170,6 +170,18 @@ public sealed partial class ManagerFumikiri : gmManager
         setting_count = 0;
         disp_tap_ctt = 0;
         showOption(false);
+        readAheadTrains();
+    }
+
+    /// <summary>The pictures of the trains the options let run now are read before the first of them: a train's first
+    /// car comes into view a frame after its launch, and style B launches at the touch.</summary>
+    void readAheadTrains()
+    {
+        if (_prefab_Train == null) return;
+        var cars = paramDat.optD_getKyakusha();
+        var chosen = paramDat.optD_getTrain();
+        for (var t = paramDat.TRAIN_PAT.zairai; t < paramDat.TRAIN_PAT.none; t++)
+            if (_type_b || t == chosen) _prefab_Train.readAhead(t, cars);
     }
 
     public void optChange(paramDat.OPT _d, int no)

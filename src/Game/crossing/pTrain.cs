@@ -96,6 +96,47 @@ public sealed class pTrain : Component
         return piece;
     }
 
+    /// <summary>Reads ahead the pages of every picture a train of type <paramref name="pat_t"/> with cars
+    /// <paramref name="pat_k"/> may show: its templates' own and those set at launch.</summary>
+    public void readAhead(paramDat.TRAIN_PAT pat_t, paramDat.KYAKUSHA_PAT pat_k)
+    {
+        if ((uint)pat_t >= (uint)TOP_PICTURE.Length) pat_t = paramDat.TRAIN_PAT.zairai;
+        var cars = _prefabTrain[(int)pat_t];
+        if (cars != null) readAheadParts(cars);
+        if (pat_k != paramDat.KYAKUSHA_PAT.onaji && _prefabKamotsu != null) readAheadParts(_prefabKamotsu);
+        foreach (int n in pictureNumbers(pat_t, pat_k)) libSprite.readAhead(canvasField.Instance?.tparts_getSprite(n));
+    }
+
+    /// <summary>The pictures a template shows under it, but for the car's own (always set at launch).</summary>
+    static void readAheadParts(SceneObject o)
+    {
+        if (o.Name != "Train") libSprite.readAhead(o.GetComponent<Image>()?.Sprite);
+        foreach (var child in o.Children)
+            if (child.ActiveSelf) readAheadParts(child);
+    }
+
+    /// <summary>Every picture number a train of type <paramref name="pat_t"/> with cars <paramref name="pat_k"/> may be built
+    /// from (<see cref="newTrain"/>, <see cref="newKamotsu"/>, <see cref="slSharinChg"/>).</summary>
+    static IEnumerable<int> pictureNumbers(paramDat.TRAIN_PAT pat_t, paramDat.KYAKUSHA_PAT pat_k)
+    {
+        if ((uint)pat_t >= (uint)TOP_PICTURE.Length) pat_t = paramDat.TRAIN_PAT.zairai;
+        if ((uint)pat_k >= (uint)paramDat.KYAKUSHA_PAT.max) pat_k = paramDat.KYAKUSHA_PAT.onaji;
+        int t = (int)pat_t;
+        yield return TOP_PICTURE[t];
+        if (pat_t == paramDat.TRAIN_PAT.sl)
+            for (int i = 0; i < 3; i++) yield return ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + i;
+        if (pat_k == paramDat.KYAKUSHA_PAT.onaji)
+        {
+            yield return ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_END + 5 * t;
+            for (int i = 0; i < 3; i++) yield return ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_MIDDLE1 + 5 * t + i;
+            yield break;
+        }
+        for (int i = 0; i < 3; i++) yield return ListSA.TRAINPARTS_TRAIN_4_KASHA1 + i;
+        int letters = pat_k switch { paramDat.KYAKUSHA_PAT.abcd => 26, paramDat.KYAKUSHA_PAT.hira => 46, _ => 0 };
+        int first = pat_k == paramDat.KYAKUSHA_PAT.abcd ? ListSA.TRAINPARTS_MOJI_ALPHABET_01 : ListSA.TRAINPARTS_MOJI_HIRAGANA_01;
+        for (int i = 0; i < letters; i++) yield return first + i;
+    }
+
     public void newKamotsu(SceneObject piece, paramDat.KYAKUSHA_PAT pat_k)
     {
         chgImg(libSprite.searchObj("Train", piece, false), ListSA.TRAINPARTS_TRAIN_4_KASHA1 + libGame.rand(3));

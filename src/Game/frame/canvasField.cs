@@ -15,6 +15,8 @@ public sealed class canvasField : libSingle<canvasField>
     const int SORTING_ORDER = 1000;
     const float LOAD_READY = 0.9f;
     const float HOLD_SECONDS = 1f;
+    // The longest the cover waits for the new scene's pictures; a slow disk then costs frames, not a cover for good.
+    const float READ_WAIT_SECONDS = 0.5f;
 
     public SceneObject? nowCanvas;
     public pfOverlaySet? pfOverlay;
@@ -84,6 +86,10 @@ public sealed class canvasField : libSingle<canvasField>
         }
         yield return new WaitForSeconds(HOLD_SECONDS);
         op.AllowSceneActivation = true;
+        // The new scene's pictures are read under the cover, not in the first frames that uncover it.
+        while (!op.IsDone) yield return null;
+        for (double since = Time.RealTime; Engine.Current.ReadAhead.Reading && Time.RealTime - since < READ_WAIT_SECONDS;)
+            yield return null;
         pfOverlay!.fadeEnd(chgEnd_act);
     }
 

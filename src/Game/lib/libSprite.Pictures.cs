@@ -48,6 +48,9 @@ public sealed partial class libSprite
         return SpritePixels.Copy(sprite);
     }
 
+    /// <summary>The picture will be shown soon: its page is read ahead, so that the frame showing it does not wait.</summary>
+    public static void readAhead(Sprite? sprite) => Engine.Current.ReadAhead.Ask(sprite);
+
     // ---- tweens: each starts at once with the default ease; speed is the duration in seconds ----------
 
     public static Tween chgTwMove(SceneObject obj, CPoint? bef_pos, CPoint aft_pos, float speed)

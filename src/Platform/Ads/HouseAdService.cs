@@ -110,7 +110,7 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
     internal HouseInterstitial? NowShowing => _showing;
 
     /// <summary>A copy of a card template under the service's canvas, hidden, with the next of its cards and
-    /// the pictures of the device language; none (and an error line) when the template is missing.</summary>
+    /// the pictures of the device language, its pages read ahead; none (and an error line) when the template is missing.</summary>
     internal SceneObject? MakeView(string template, bool banner)
     {
         var t = Assets.LoadTemplate(template);
@@ -137,6 +137,8 @@ public sealed class HouseAdService : Component, IAdService, IInputOverlay
             var kept = jp && o.Parent != null ? o.Parent.FindChild("Jp") : o;
             if (kept != null) texts.Translate(kept, o);
         }
+        // Made at load and shown later: its pages are read meanwhile, not in the frame that shows it.
+        (SceneObject.World ?? Engine.Current).ReadAhead.AskShown(view);
         return view;
     }
 }

@@ -42,6 +42,8 @@ internal sealed class HouseInterstitial : IInterstitialAd
             return;
         }
         _loaded = true;
+        // Made at load, hidden, as a banner is, so that its pictures are ready when it is shown.
+        if (_view == null) _view = _service.MakeView(HouseAdService.InterTemplate, banner: false);
         _service.Trace("inter loaded");
         Loaded?.Invoke();
     }
@@ -53,11 +55,7 @@ internal sealed class HouseInterstitial : IInterstitialAd
             : _shown ? new AdError(AdError.NotReady, "already shown")
             : _service.NowShowing is not null ? new AdError(AdError.NotReady, "another advertisement is on screen")
             : null;
-        if (problem is null)
-        {
-            _view = _service.MakeView(HouseAdService.InterTemplate, banner: false);
-            if (_view == null) problem = new AdError(AdError.InternalError, "no card to show");
-        }
+        if (problem is null && _view == null) problem = new AdError(AdError.InternalError, "no card to show");
         if (problem is { } p)
         {
             _service.Trace($"inter show failed {p}");
@@ -101,6 +99,9 @@ internal sealed class HouseInterstitial : IInterstitialAd
     {
         if (_destroyed) return;
         TakeDown();
+        // A card loaded and never shown goes with it.
+        if (_view != null) SceneObject.Destroy(_view);
+        _view = null;
         _destroyed = true;
         _loading.Kill();
         _service.Trace("inter destroyed");

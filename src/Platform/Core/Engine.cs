@@ -40,6 +40,7 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public TraceLog Trace { get; } = new();
     public Display Display { get; } = new();
+    public PictureReadAhead ReadAhead { get; } = new();
 
     /// <summary>Raised once when the application ends (window closed, quit, end of a headless run).</summary>
     public event Action? Quitting;

@@ -89,4 +89,34 @@ public class PlaySceneOptionTests
         p.Tap(p.Sky);
         Assert.Equal(F_ANIM.LAMP_ON, p.State);
     }
+
+    /// <summary>Before a train is asked for, the scene has read ahead the pages of the trains it may launch: style B all
+    /// three types, style A the chosen one, and the new one once the panel closes on another choice.</summary>
+    [Theory]
+    [InlineData(true, TRAIN_PAT.zairai, "zairai shinkan sl")]
+    [InlineData(false, TRAIN_PAT.shinkan, "shinkan")]
+    [InlineData(false, TRAIN_PAT.none, "")]
+    public void The_scene_reads_ahead_the_pictures_of_the_trains_it_may_launch(bool typeB, TRAIN_PAT chosen, string expected)
+    {
+        using var p = new PlayWorld(typeB, options: (OPT.train, (int)chosen));
+        var asked = new List<string>();
+        p.W.Engine.ReadAhead.Take(asked);
+        var tops = new Dictionary<TRAIN_PAT, string>
+        {
+            [TRAIN_PAT.zairai] = TopPage(ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_TOP),
+            [TRAIN_PAT.shinkan] = TopPage(ListSA.TRAINPARTS_TRAIN_2_SHINKAN_TOP),
+            [TRAIN_PAT.sl] = TopPage(ListSA.TRAINPARTS_TRAIN_3_SL_TOP),
+        };
+        Assert.Equal(3, tops.Values.Distinct().Count()); // each type's leading piece on a page of its own
+        Assert.Equal(expected, string.Join(" ", tops.Where(t => asked.Contains(t.Value)).Select(t => t.Key.ToString())));
+
+        if (typeB) return;
+        optD_set(OPT.train, (int)TRAIN_PAT.sl);
+        p.Mng.optEnd();
+        asked.Clear();
+        p.W.Engine.ReadAhead.Take(asked);
+        Assert.Contains(tops[TRAIN_PAT.sl], asked);
+    }
+
+    static string TopPage(int picture) => canvasField.Instance!.tparts_getSprite(picture)!.Page;
 }

@@ -240,4 +240,47 @@ public class TrainConvoyTests
         }
         Assert.True(everOn);
     }
+
+    /// <summary>The pages read ahead for a train type and its cars are those of the pictures its launched trains show,
+    /// whatever the draws.</summary>
+    [Theory]
+    [InlineData(TRAIN_PAT.zairai, KYAKUSHA_PAT.onaji)]
+    [InlineData(TRAIN_PAT.shinkan, KYAKUSHA_PAT.onaji)]
+    [InlineData(TRAIN_PAT.sl, KYAKUSHA_PAT.onaji)]
+    [InlineData(TRAIN_PAT.shinkan, KYAKUSHA_PAT.abcd)]
+    [InlineData(TRAIN_PAT.sl, KYAKUSHA_PAT.hira)]
+    [InlineData(TRAIN_PAT.zairai, KYAKUSHA_PAT.num)]
+    public void The_pages_read_ahead_for_a_train_hold_every_picture_it_shows(TRAIN_PAT type, KYAKUSHA_PAT letters)
+    {
+        using var s = new CrossingStage(false, (OPT.kyakusha, (int)letters));
+        var reading = s.W.Engine.ReadAhead;
+        var asked = new List<string>();
+        reading.Take(asked);
+        asked.Clear();
+        s.NewTrainSet(s.TrainF).readAhead(type, letters);
+        reading.Take(asked);
+
+        var shown = new HashSet<string>();
+        for (int round = 0; round < 30; round++)
+        {
+            var t = s.NewTrainSet(s.TrainF);
+            Device.SeedRandom(round);
+            t.trainPushB(ARROW_PAT.right, () => { }, type, -1);
+            foreach (var piece in Pieces(t)) AddShown(piece, shown);
+            SceneObject.Destroy(t.SceneObject);
+            s.Step();
+        }
+        Assert.NotEmpty(shown);
+        // Every page it shows is read ahead, and no other: another type's pages are not read for nothing.
+        Assert.True(asked.ToHashSet().SetEquals(shown), $"read ahead {Names(asked)}; shown {Names(shown)}");
+    }
+
+    static string Names(IEnumerable<string> pages) => string.Join(", ", pages.Select(Path.GetFileName).Order());
+
+    static void AddShown(SceneObject o, HashSet<string> pages)
+    {
+        if (o.GetComponent<Image>() is { Sprite: { IsMissing: false } sprite }) pages.Add(sprite.Page);
+        foreach (var child in o.Children)
+            if (child.ActiveSelf) AddShown(child, pages);
+    }
 }

@@ -259,6 +259,29 @@ public class AdvertisingTests
         Assert.False(banner.FindChild(hidden)!.ActiveSelf);
     }
 
+    /// <summary>A card is made, hidden, once it has loaded, and its pages are read then: the frame that shows it later
+    /// does not wait for them.</summary>
+    [Fact]
+    public void A_card_is_made_when_it_has_loaded_and_its_pages_are_read_ahead_before_it_shows()
+    {
+        using var w = new AdWorld();
+        var adg = Title(w);
+        w.Seconds(2);
+        Assert.Single(w.FramesOf("inter loaded"));
+        var asked = new List<string>();
+        w.Engine.ReadAhead.Take(asked);
+        var card = SceneObject.Find(HouseAdService.ObjectName)!.FindChild("Ad_Inter")!;
+        Assert.False(card.ActiveSelf);
+
+        Assert.True(adg.admobInter(_ => { }));
+        w.Frames();
+        Assert.True(card.ActiveInHierarchy);
+        var shown = card.DepthFirst(includeInactive: false)
+            .Select(o => o.GetComponent<Image>()?.Sprite).Where(s => s is { IsMissing: false }).Select(s => s!.Page).ToHashSet();
+        Assert.NotEmpty(shown);
+        Assert.Subset(asked.ToHashSet(), shown);
+    }
+
     [Fact]
     public void Script_lines_make_loads_fail_and_take_the_network_away_so_the_retries_can_be_watched_from_outside()
     {

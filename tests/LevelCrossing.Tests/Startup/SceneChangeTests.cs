@@ -38,15 +38,35 @@ public class SceneChangeTests
         Assert.Equal(covered, darkAt);
         // The load is ready (0.9) on the frame after the covered moment; a full second later the scene switches.
         Assert.InRange(shown - covered, 61, 63);
-        // The uncovering starts as the switch is allowed and plays its 0.6 s over the new scene.
-        Assert.Equal(shown, uncovering);
-        Assert.InRange(idle - shown, 36, 40);
+        // The uncovering starts on the frame after the switch (no pictures are being read headless) and plays its
+        // 0.6 s over the new scene.
+        Assert.Equal(shown + 1, uncovering);
+        Assert.InRange(idle - shown, 37, 41);
         Assert.Contains(w.LogLines, l => l == "scene load!!!! SceneBook");
 
         Assert.Equal("SceneBook", w.Engine.Scenes.ActiveSceneName);
         Assert.Equal(canvasField.GSTATE.FUMIKIRI_B, field.now_state);
         Assert.False(cover.ActiveSelf);
         Assert.Empty(w.Errors);
+    }
+
+    /// <summary>The cover lifts once the new scene's pictures are read, and half a second after the switch at the latest.</summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(10, 11)]
+    [InlineData(1000, 31)]
+    public void The_cover_stays_while_the_new_scenes_pictures_are_read_for_half_a_second_at_most(int readingFrames, int uncoversAfter)
+    {
+        using var prefs = new TempDir();
+        using var w = Boot(prefs.Path);
+        var field = canvasField.Instance!;
+        long readUntil = long.MaxValue;
+        w.Engine.Scenes.SceneLoaded += _ => readUntil = Time.FrameCount + readingFrames;
+        w.Engine.ReadAhead.ReadBy(() => Time.FrameCount < readUntil);
+        field.chgScene(canvasField.GSTATE.FUMIKIRI_B, null);
+        w.Host.StepUntil(() => !field.nowCoverAct(), 900);
+        Assert.InRange(FrameOf(w, "cover", "uncovering") - FrameOf(w, "scene", "SceneBook"), uncoversAfter - 1, uncoversAfter + 1);
+        Assert.Equal("idle", Traced(w, "cover")[^1].text);
     }
 
     [Fact]
