@@ -22,6 +22,7 @@ namespace LevelCrossing.TestHelper;
 ///   review-shots DIR                  draw every screen and its variations at five window shapes in both languages (ReviewShots)
 ///   camera-textures ROUNDS            switch between two test cameras and a background, drawing, and print the
 ///                                     renderer's texture bytes each round (CameraTextures)
+///   train-pages                       style B drawn, then a train of each type: the pages read on the main thread (TrainPages)
 ///   title-place NAME WxH              where the title's button NAME lies in a window of that size, "X Y" (TitlePlace)
 ///   helper-programs                   open a web link and look a font family up, as the window does
 ///   monkey SEED FRAMES [TRACE]        seeded random play of the whole game headless for FRAMES frames (Monkey)
@@ -61,6 +62,7 @@ public static class Program
                         int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture), lang, which == "camera"),
                 ["review-shots", var dir] => ReviewShots.Run(dir),
                 ["camera-textures", var rounds] => CameraTextures.Run(int.Parse(rounds, CultureInfo.InvariantCulture)),
+                ["train-pages"] => TrainPages.Run(),
                 ["title-place", var name, var size] when size.Contains('x') =>
                     TitlePlace.Run(name, int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture)),
                 ["helper-programs"] => HelperPrograms(),
@@ -89,7 +91,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | ad-shot FILE WxH LANG banner|card N | play-shot FILE a|b WxH LANG F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH LANG camera|homepage | review-shots DIR | camera-textures ROUNDS | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
+        Console.Error.WriteLine("usage: prefs-loop DIR | bell CONTENT OPTION SECONDS | bell-trains CONTENT OPTION SECONDS | sound-cuts CONTENT | crossing-shots DIR | option-shots DIR | ad-shots DIR | ad-shot FILE WxH LANG banner|card N | play-shot FILE a|b WxH LANG F [camera] [panel] [CROSSING] [DIRECTION] [TRAIN] [BACKGROUND] [areas] | dialog-shot FILE WxH LANG camera|homepage | review-shots DIR | camera-textures ROUNDS | train-pages | title-place NAME WxH | helper-programs | monkey SEED FRAMES [TRACE] | kill-saves N PARALLEL | log-lines DIR TAG COUNT");
         return 2;
     }
 

@@ -61,18 +61,22 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Texture pixels held: sheet pages and program-written textures.</summary>
     public TextureCache Textures => _textures;
 
-    /// <summary>Starts reading the pages of every picture shown in the world's loaded scenes.</summary>
-    public void Prefetch(Engine world)
+    /// <summary>A scene's pages are read once its objects have started, on the frame after the change: then they show
+    /// what they will (one background of several, say), and only those pages are read.</summary>
+    void ReadSceneShown(Engine world)
     {
-        foreach (var page in PagesShown(world)) _textures.Prefetch(page);
+        foreach (var page in PagesShown(world)) _textures.Prefetch(page, asked: _sceneSince - 1);
     }
+
+    /// <summary>The new scene's pages are not all read yet: its first frame has not come, or pages are still being read.</summary>
+    public bool Reading => _frame <= _sceneSince || _textures.Reading;
 
     // Two seconds after a scene change, the pages it has not drawn are released, and the pages read ahead for it
     // and never drawn; in the first scene those read at start stay, for the first change to draw. Pages the scene
     // itself asks for later (a train's, a card's) stay until drawn or until the next change.
     const int ReleaseAfterFrames = 120;
     string? _scene;
-    long _sceneSince = -1;
+    long _sceneSince = -1, _frame;
     int _scenes;
     readonly List<string> _asked = new();
 
@@ -91,18 +95,24 @@ internal sealed class SceneRenderer : IDisposable
     public bool Prepare(Engine world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long frame = _textures.NextFrame();
+        long frame = _frame = _textures.NextFrame();
         var scene = world.Scenes.ActiveSceneName;
+        bool starting = false;
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             _sceneSince = frame;
             _scenes++;
+            _textures.ForgetEarly();
+            // Its objects have not started: what they show now is not what the scene shows.
+            starting = _scenes > 1;
         }
+        else if (frame == _sceneSince + 1) ReadSceneShown(world);
         else if (frame == _sceneSince + ReleaseAfterFrames) _textures.ReleaseUnused(_sceneSince, keepReadAhead: _scenes == 1);
         world.ReadAhead.Take(_asked);
-        foreach (var page in _asked) _textures.Prefetch(page);
+        foreach (var page in _asked) _textures.ReadEarly(page);
         _asked.Clear();
+        if (_textures.ReadEarly()) _textures.CollectAfterLoads();
         var pp = _device.PresentationParameters;
         var display = world.Display;
         display.SetDeviceSize(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -112,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         _view = new WindowView(pp.BackBufferWidth, pp.BackBufferHeight, new Matrix3x2(k, 0, 0, -k, offset.X, offset.Y + display.Height * k),
             new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k)));
         bool changed = !_shown.Matches(List.Commands, _view);
-        Held = changed && _hold.Hold(_shown.Intact && _textures.Reading, List.Commands, _pending);
+        Held = changed && (starting && _shown.Intact || _hold.Hold(_shown.Intact && _textures.ReadAhead, List.Commands, _pending));
         ListTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return changed && !Held;
     }

@@ -25,31 +25,77 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Bytes of texture pixels held now (sheet pages and program-written textures), and the most held so far.</summary>
     public long ResidentBytes { get; private set; }
     public long PeakResidentBytes { get; private set; }
+    /// <summary>Pages the main thread read, or waited for, when first drawing them: not read ahead, or not in time.</summary>
+    public int ReadOnMainThread { get; private set; }
     /// <summary>Sheet pages held now.</summary>
     public int PageCount { get; private set; }
 
     bool _loaded;
     readonly Dictionary<string, (Task<Decoded> task, long asked)> _decoding = new(StringComparer.Ordinal);
+    readonly Queue<string> _early = new();
+    string? _earlyPath;
 
     readonly record struct Decoded(int Width, int Height, byte[]? Pixels, string? Error, List<Sprite>? Opaque);
 
-    /// <summary>Starts reading a page on a worker thread, so that it is ready, or nearly, when first drawn.</summary>
-    public void Prefetch(string path)
+    /// <summary>Starts reading a page on a worker thread, so that it is ready, or nearly, when first drawn;
+    /// <paramref name="asked"/> is the frame it counts as asked in (<see cref="ReleaseUnused"/>), by default this one.</summary>
+    public void Prefetch(string path, long? asked = null)
     {
         if (_pages.ContainsKey(path) || _decoding.ContainsKey(path)) return;
-        _decoding[path] = (Task.Run(() => Decode(path)), _frame);
+        _decoding[path] = (Task.Run(() => Decode(path)), asked ?? _frame);
     }
 
-    /// <summary>Pages are being read on worker threads now.</summary>
+    /// <summary>Reads a page that may be drawn only much later: after the pages read ahead for the scene, one such page
+    /// at a time, each handed to the driver as soon as it is read (<see cref="ReadEarly()"/>), so that their pixels
+    /// do not pile up in memory waiting.</summary>
+    public void ReadEarly(string path)
+    {
+        if (_pages.ContainsKey(path) || _decoding.ContainsKey(path) || _early.Contains(path)) return;
+        _early.Enqueue(path);
+    }
+
+    /// <summary>The scene changed: pages asked to be read early for the one before are not read any more.</summary>
+    public void ForgetEarly() => _early.Clear();
+
+    /// <summary>Hands the page read early to the driver once it is read, or starts reading the next; true when a page
+    /// went to the driver (its pixels are garbage then). Once a frame.</summary>
+    public bool ReadEarly()
+    {
+        if (_earlyPath is { } path)
+        {
+            if (!_decoding.TryGetValue(path, out var reading)) _earlyPath = null; // drawn, or let go, meanwhile
+            else if (!reading.task.IsCompleted) return false;
+            else
+            {
+                _decoding.Remove(path);
+                _earlyPath = null;
+                Upload(path, reading.task.Result, reading.asked);
+                return true;
+            }
+        }
+        while (!Reading && _early.TryDequeue(out var next))
+        {
+            if (_pages.ContainsKey(next) || _decoding.ContainsKey(next)) continue;
+            Prefetch(next);
+            _earlyPath = next;
+            break;
+        }
+        return false;
+    }
+
+    /// <summary>Pages read ahead for the scene shown are being read on worker threads now (not those read early).</summary>
     public bool Reading
     {
         get
         {
-            foreach (var (task, _) in _decoding.Values)
-                if (!task.IsCompleted) return true;
+            foreach (var (path, (task, _)) in _decoding)
+                if (!task.IsCompleted && !ReferenceEquals(path, _earlyPath)) return true;
             return false;
         }
     }
+
+    /// <summary>Pages read ahead are waiting to be drawn, read or not.</summary>
+    public bool ReadAhead => _decoding.Count > 0;
 
     /// <summary>The page is being read on a worker thread now: drawing from it would wait for the reading.</summary>
     public bool Pending(string path) => _decoding.TryGetValue(path, out var d) && !d.task.IsCompleted;
@@ -176,8 +222,15 @@ internal sealed class TextureCache : IDisposable
             entry.lastUsed = _frame;
             return entry.texture;
         }
+        bool read = _decoding.Remove(path, out var pending);
+        if (!read || !pending.task.IsCompleted) ReadOnMainThread++;
+        return Upload(path, read ? pending.task.Result : Decode(path), _frame);
+    }
+
+    /// <summary>Hands a read page to the driver, as used in frame <paramref name="used"/>; none when it could not be read.</summary>
+    Texture2D? Upload(string path, in Decoded decoded, long used)
+    {
         Texture2D? t = null;
-        var decoded = _decoding.Remove(path, out var pending) ? pending.task.Result : Decode(path);
         if (decoded.Error is not null) Log.Error($"sprite sheet page {path} cannot be read ({decoded.Error}): its pictures are not drawn");
         else
         {
@@ -185,7 +238,7 @@ internal sealed class TextureCache : IDisposable
             t.SetData(decoded.Pixels!);
             foreach (var s in decoded.Opaque!) _opaque.Add(s);
         }
-        _pages[path] = (t, _frame);
+        _pages[path] = (t, used);
         if (t is not null)
         {
             Hold(t);

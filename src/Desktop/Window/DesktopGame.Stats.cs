@@ -38,6 +38,7 @@ internal sealed partial class DesktopGame
         using var self = Process.GetCurrentProcess();
         return $"sheets: {SpriteSheets.PixelsPerUnit} pixels per unit\n"
             + $"texture pixels resident, MiB: now {MiB(t.ResidentBytes)} ({t.PageCount} pages), peak {MiB(t.PeakResidentBytes)}\n"
+            + $"sheet pages read or waited for on the main thread: {t.ReadOnMainThread}\n"
             + $"process memory, MB: now {(self.WorkingSet64 / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}, peak {(self.PeakWorkingSet64 / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}\n"
             + $"managed heap, MB: {(GC.GetGCMemoryInfo().HeapSizeBytes / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}, committed {(GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture)}\n"
             + $"collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}\n";

@@ -93,8 +93,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Boot();
         // The first scene's pages (and the cover's) are read on worker threads while the renderer loads its fonts.
         _renderer = new SceneRenderer(GraphicsDevice, FontLocator.Find(_options.Font), SceneRenderer.PagesAtStart(_engine));
-        _engine.Scenes.SceneLoaded += _ => _renderer.Prefetch(_engine);
-        _engine.ReadAhead.ReadBy(() => _renderer.Textures.Reading);
+        _engine.ReadAhead.ReadBy(() => _renderer.Reading);
         WatchForLostPicture();
     }
 

@@ -70,4 +70,17 @@ public class PlaySceneWindowTests
         Assert.Contains(areas, a => a.Kind == "grass");
         Assert.Contains(areas, a => a.Kind == sight);
     }
+
+    /// <summary>In style B a train answers the touch at once: the pages of all three trains are read and on the driver
+    /// before the first is sent, so sending one of each type reads nothing on the main thread.</summary>
+    [SkippableFact]
+    public void Sending_each_train_reads_no_page_on_the_main_thread()
+    {
+        var output = WindowPictures.Job("train-pages", 120000);
+        // "read on the main thread: B before the trains, T for them" and "pages: P before the trains, Q after"
+        var read = output.Split('\n').Single(l => l.StartsWith("read on the main thread: ", StringComparison.Ordinal)).Split(' ');
+        var pages = output.Split('\n').Single(l => l.StartsWith("pages: ", StringComparison.Ordinal)).Split(' ');
+        Assert.True(read[9] == "0", output);
+        Assert.True(pages[1] == pages[5], $"pages were read for the trains: {output}");
+    }
 }
