@@ -122,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         _view = new WindowView(pp.BackBufferWidth, pp.BackBufferHeight, new Matrix3x2(k, 0, 0, -k, offset.X, offset.Y + display.Height * k),
             new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k)));
         bool changed = !_shown.Matches(List.Commands, _view);
-        Held = changed && (starting && _shown.Intact || _hold.Hold(_shown.Intact && _textures.ReadAhead, List.Commands, _pending));
+        Held = changed && (starting && _shown.Intact || _hold.Hold(_shown.Intact && _textures.AnyPending, List.Commands, _pending));
         ListTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return changed && !Held;
     }

@@ -94,8 +94,16 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Pages read ahead are waiting to be drawn, read or not.</summary>
-    public bool ReadAhead => _decoding.Count > 0;
+    /// <summary>Some page is being read on a worker thread now, read early or not.</summary>
+    public bool AnyPending
+    {
+        get
+        {
+            foreach (var (task, _) in _decoding.Values)
+                if (!task.IsCompleted) return true;
+            return false;
+        }
+    }
 
     /// <summary>The page is being read on a worker thread now: drawing from it would wait for the reading.</summary>
     public bool Pending(string path) => _decoding.TryGetValue(path, out var d) && !d.task.IsCompleted;

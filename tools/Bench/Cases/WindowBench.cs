@@ -60,14 +60,16 @@ public sealed class WindowBench : IBenchCase
             report.Figure($"{w}x{h}:   of it the graphics driver's libraries", run.DriverLibrariesMB, "MB");
             report.Line($"  {w}x{h}: work per frame over the run (title and play), ms: p50 {run.Work[0]:0.###}, p99 {run.Work[1]:0.###}, max {run.Work[2]:0.###}; {run.Missed}");
             ok &= report.Figure($"{w}x{h}: work per frame over the run, p99", run.Work[1], "ms", design ? WorkGoalMs : null);
+            report.Figure($"{w}x{h}: sheet pages read or waited for on the main thread", run.MainThreadPages, "");
         }
         return ok;
     }
 
     sealed record Figures(double TitleMB, double PlayMB, double HighWaterMB, double DriverLibrariesMB,
-        double TextureMiB, double TexturePeakMiB, int Pages, string Sheets, double[] Work, string Missed, string? Failure = null);
+        double TextureMiB, double TexturePeakMiB, int Pages, string Sheets, double[] Work, string Missed, double MainThreadPages,
+        string? Failure = null);
 
-    static Figures Failed(string why) => new(0, 0, 0, 0, 0, 0, 0, "", [], "", why);
+    static Figures Failed(string why) => new(0, 0, 0, 0, 0, 0, 0, "", [], "", 0, why);
 
     static Figures Measure(string display, int width, int height)
     {
@@ -115,7 +117,7 @@ public sealed class WindowBench : IBenchCase
             var tex = Numbers(text, "texture pixels resident, MiB:");
             return new Figures(title, play, highWater, driver, tex.Length > 0 ? tex[0] : double.NaN, tex.Length > 2 ? tex[2] : double.NaN,
                 tex.Length > 1 ? (int)tex[1] : 0, Line(text, "sheets:") ?? "?", Numbers(text, "work:") is [_, _, _] work ? work : [double.NaN, double.NaN, double.NaN],
-                text.Split('\n')[0]);
+                text.Split('\n')[0], Numbers(text, "sheet pages read or waited for on the main thread:") is [var read] ? read : double.NaN);
         }
         finally
         {
