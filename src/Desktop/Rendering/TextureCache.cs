@@ -3,8 +3,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace LevelCrossing.Desktop.Rendering;
 
 /// <summary>
-/// The textures the renderer draws from: sheet pages decoded on first use (premultiplied, as the blending
-/// expects), program-written textures uploaded whenever they changed, and one white pixel for plain colours.
+/// The textures the renderer draws from: sheet pages (premultiplied, as the blending expects), read on worker threads
+/// ahead of their use where it is known (<see cref="Prefetch"/>, <see cref="ReadEarly(string)"/>) and otherwise on
+/// first use, program-written textures uploaded whenever they changed, and one white pixel for plain colours.
 /// A page that cannot be read is logged once and its pictures are not drawn. Pages that the scene shown does
 /// not draw are released a while after it changed (<see cref="ReleaseUnused"/>). The pictures of a page whose
 /// pixels are all opaque are known when the page is read (<see cref="Opaque"/>), so that they are drawn without
