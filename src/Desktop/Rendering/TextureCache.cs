@@ -74,7 +74,7 @@ internal sealed class TextureCache : IDisposable
                 return true;
             }
         }
-        while (!Reading && _early.TryDequeue(out var next))
+        while (_early.Count > 0 && !Reading && _early.TryDequeue(out var next))
         {
             if (_pages.ContainsKey(next) || _decoding.ContainsKey(next)) continue;
             Prefetch(next);
@@ -85,25 +85,16 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Pages read ahead for the scene shown are being read on worker threads now (not those read early).</summary>
-    public bool Reading
-    {
-        get
-        {
-            foreach (var (path, (task, _)) in _decoding)
-                if (!task.IsCompleted && !ReferenceEquals(path, _earlyPath)) return true;
-            return false;
-        }
-    }
+    public bool Reading => AnyReadingBut(_earlyPath);
 
     /// <summary>Some page is being read on a worker thread now, read early or not.</summary>
-    public bool AnyPending
+    public bool AnyPending => AnyReadingBut(null);
+
+    bool AnyReadingBut(string? path)
     {
-        get
-        {
-            foreach (var (task, _) in _decoding.Values)
-                if (!task.IsCompleted) return true;
-            return false;
-        }
+        foreach (var (page, (task, _)) in _decoding)
+            if (!task.IsCompleted && !ReferenceEquals(page, path)) return true;
+        return false;
     }
 
     /// <summary>The page is being read on a worker thread now: drawing from it would wait for the reading.</summary>

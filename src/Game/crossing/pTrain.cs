@@ -88,9 +88,7 @@ public sealed class pTrain : Component
             return piece;
         }
         int t = (int)pat_t;
-        int picture = zen == -1 ? TOP_PICTURE[t]
-            : zen == 1 ? ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_END + 5 * t
-            : ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_MIDDLE1 + 5 * t + libGame.rand(3);
+        int picture = zen == -1 ? TOP_PICTURE[t] : zen == 1 ? endPicture(t) : middlePicture(t, libGame.rand(VARIANTS));
         chgImg(libSprite.searchObj("Train", piece, false), picture);
         if (pat_t == paramDat.TRAIN_PAT.sl) slSharinChg(piece);
         return piece;
@@ -124,36 +122,39 @@ public sealed class pTrain : Component
         int t = (int)pat_t;
         yield return TOP_PICTURE[t];
         if (pat_t == paramDat.TRAIN_PAT.sl)
-            for (int i = 0; i < 3; i++) yield return ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + i;
+            for (int i = 0; i < VARIANTS; i++) yield return ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + i;
         if (pat_k == paramDat.KYAKUSHA_PAT.onaji)
         {
-            yield return ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_END + 5 * t;
-            for (int i = 0; i < 3; i++) yield return ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_MIDDLE1 + 5 * t + i;
+            yield return endPicture(t);
+            for (int i = 0; i < VARIANTS; i++) yield return middlePicture(t, i);
             yield break;
         }
-        for (int i = 0; i < 3; i++) yield return ListSA.TRAINPARTS_TRAIN_4_KASHA1 + i;
-        int letters = pat_k switch { paramDat.KYAKUSHA_PAT.abcd => 26, paramDat.KYAKUSHA_PAT.hira => 46, _ => 0 };
-        int first = pat_k == paramDat.KYAKUSHA_PAT.abcd ? ListSA.TRAINPARTS_MOJI_ALPHABET_01 : ListSA.TRAINPARTS_MOJI_HIRAGANA_01;
-        for (int i = 0; i < letters; i++) yield return first + i;
+        for (int i = 0; i < VARIANTS; i++) yield return ListSA.TRAINPARTS_TRAIN_4_KASHA1 + i;
+        if (pat_k is paramDat.KYAKUSHA_PAT.abcd or paramDat.KYAKUSHA_PAT.hira)
+            for (int i = 0; i < letterCount(pat_k); i++) yield return firstLetter(pat_k) + i;
     }
+
+    // Middle cars, freight cars and the steam engine's wheels come in three pictures each; a type's pictures lie five apart.
+    const int VARIANTS = 3;
+    static int endPicture(int t) => ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_END + 5 * t;
+    static int middlePicture(int t, int variant) => ListSA.TRAINPARTS_TRAIN_1_ZAIRAI_MIDDLE1 + 5 * t + variant;
+    static int letterCount(paramDat.KYAKUSHA_PAT pat_k) => pat_k switch
+    {
+        paramDat.KYAKUSHA_PAT.abcd => 26,
+        paramDat.KYAKUSHA_PAT.num => 100,
+        _ => 46,
+    };
+    static int firstLetter(paramDat.KYAKUSHA_PAT pat_k) =>
+        pat_k == paramDat.KYAKUSHA_PAT.abcd ? ListSA.TRAINPARTS_MOJI_ALPHABET_01 : ListSA.TRAINPARTS_MOJI_HIRAGANA_01;
 
     public void newKamotsu(SceneObject piece, paramDat.KYAKUSHA_PAT pat_k)
     {
-        chgImg(libSprite.searchObj("Train", piece, false), ListSA.TRAINPARTS_TRAIN_4_KASHA1 + libGame.rand(3));
+        chgImg(libSprite.searchObj("Train", piece, false), ListSA.TRAINPARTS_TRAIN_4_KASHA1 + libGame.rand(VARIANTS));
         var moji = libSprite.searchObj("Moji", piece, true);
         if (moji != null) moji.SetActive(true);
 
         if (kamotsu_id >= 0) kamotsu_id++;
-        else
-        {
-            int letters = pat_k switch
-            {
-                paramDat.KYAKUSHA_PAT.abcd => 26,
-                paramDat.KYAKUSHA_PAT.num => 100,
-                _ => 46,
-            };
-            kamotsu_id = libGame.rand(letters - kyakusha_num);
-        }
+        else kamotsu_id = libGame.rand(letterCount(pat_k) - kyakusha_num);
 
         switch (pat_k)
         {
@@ -179,8 +180,8 @@ public sealed class pTrain : Component
 
     public void slSharinChg(SceneObject piece)
     {
-        chgImg(libSprite.searchObj("Sharin_R", piece, false), ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + libGame.rand(3));
-        chgImg(libSprite.searchObj("Sharin_L", piece, false), ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + libGame.rand(3));
+        chgImg(libSprite.searchObj("Sharin_R", piece, false), ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + libGame.rand(VARIANTS));
+        chgImg(libSprite.searchObj("Sharin_L", piece, false), ListSA.TRAINPARTS_TRAIN_3_SL_SHARIN1 + libGame.rand(VARIANTS));
     }
 
     static void chgImg(SceneObject? obj, int sp_no)
