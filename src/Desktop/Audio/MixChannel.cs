@@ -22,12 +22,11 @@ internal sealed class MixChannel(SoftMixer mixer)
 
     public void Play(AudioClip clip, bool loop, float volume)
     {
-        var stream = clip.Vorbis != null ? StreamedClip.Open(clip) : null;
         lock (mixer.Gate)
         {
             FadeOutCurrent();
             _volume = volume;
-            _current.Start(clip, stream, loop, volume, SoftMixer.Rate);
+            _current.Start(clip, loop, volume, SoftMixer.Rate);
         }
     }
 
@@ -63,6 +62,9 @@ internal sealed class MixChannel(SoftMixer mixer)
         if (_current.Audible) _fading.FadeOutFrom(_current, SoftMixer.CutFrames);
         _current.End();
     }
+
+    /// <summary>Its clip started and waits for its stream (see <see cref="SoftMixer"/>); under the lock.</summary>
+    internal MixPlayback? AwaitingStream => _current.AwaitsStream ? _current : null;
 
     /// <summary>Adds the voice into the bus of its kind: <paramref name="music"/> for a loop, <paramref name="effects"/>
     /// for a clip played once. On the sound thread, under the lock.</summary>

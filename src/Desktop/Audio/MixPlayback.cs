@@ -1,7 +1,8 @@
 namespace LevelCrossing.Desktop;
 
 /// <summary>One clip sounding in the mixer: where it is, how loud, and whether it is fading away or to a pause. A
-/// compressed clip is read through its own <see cref="StreamedClip"/>, which goes with it when it fades out.</summary>
+/// compressed clip is read through its own <see cref="StreamedClip"/>, which the mixer opens before the clip's first
+/// block and which goes with it when it fades out.</summary>
 internal sealed class MixPlayback
 {
     AudioClip? _clip;
@@ -11,6 +12,8 @@ internal sealed class MixPlayback
     bool _loop;
     bool _endAfterFade;
     bool _pauseAfterFade;
+    // Counts the starts, so that a stream opened for one start is not given to a later one.
+    int _starts;
 
     public GainRamp Gain;
     public bool Active { get; private set; }
@@ -21,23 +24,41 @@ internal sealed class MixPlayback
     /// <summary>Plays round and round: the music, which steps back under the effects.</summary>
     public bool Loops => _loop;
 
-    /// <param name="stream">The decoder of a compressed clip, opened by <see cref="StreamedClip.Open"/>; none for PCM (a
-    /// compressed clip without one stays silent).</param>
-    public void Start(AudioClip clip, StreamedClip? stream, bool loop, float volume, int outputRate)
+    /// <summary>A compressed clip started and not yet given its stream: it sounds from its first frame once it has one.</summary>
+    public bool AwaitsStream => Active && _stream == null && _clip!.Vorbis != null;
+
+    public AudioClip? Clip => _clip;
+    public int Starts => _starts;
+
+    public void Start(AudioClip clip, bool loop, float volume, int outputRate)
     {
         _clip = clip;
-        _stream = stream;
+        _stream = null;
+        _starts++;
         _loop = loop;
         _position = 0;
         _step = (double)clip.SampleRate / outputRate;
         _endAfterFade = _pauseAfterFade = Paused = false;
         Gain.Set(volume);
-        Active = clip.Pcm != null || stream != null;
+        Active = clip.Pcm != null || clip.Vorbis != null;
+    }
+
+    /// <summary>The stream opened for the clip's start; none when the decoder refused it, and the clip stays silent.</summary>
+    public void Give(StreamedClip? stream)
+    {
+        _stream = stream;
+        if (stream == null) Active = false;
     }
 
     /// <summary>Carries on where <paramref name="other"/> is, fading out over <paramref name="frames"/> and then ending.</summary>
     public void FadeOutFrom(MixPlayback other, int frames)
     {
+        if (other.AwaitsStream)
+        {
+            // Replaced before its first frame: there is nothing to fade.
+            End();
+            return;
+        }
         _clip = other._clip;
         _stream = other._stream;
         other._stream = null;
@@ -76,7 +97,7 @@ internal sealed class MixPlayback
     /// sides at <paramref name="centre"/>.</summary>
     public void MixInto(float[] bus, int frames, float centre)
     {
-        if (!Audible) return;
+        if (!Audible || AwaitsStream) return;
         var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(_clip!.Pcm);
         var stream = _stream;
         int channels = _clip.Channels, length = _clip.Frames;

@@ -51,9 +51,12 @@ public sealed class MonoGameAudio : AudioOutput, IFrameSystem
 
     protected override void ApplyMasterVolume(float volume) => _mixer.SetMaster(volume);
 
+    public override void Prepare(AudioClip clip) => StreamedClip.WarmUp(clip);
+
     /// <summary>Notices a device that went away, once.</summary>
     public void Step(Engine engine)
     {
+        while (_mixer.Problems.TryDequeue(out var problem)) Log.Error(problem);
         if (_stream is null || _stream.Connected) return;
         Log.Info("the sound device was lost; the game goes on silent");
         CloseStream();

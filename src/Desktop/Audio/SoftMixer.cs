@@ -74,9 +74,45 @@ internal sealed class SoftMixer
         }
     }
 
+    /// <summary>Streams of compressed clips opened since the start, each on the sound thread before its clip's first block.</summary>
+    public int StreamsOpened { get; private set; }
+
+    /// <summary>Why a compressed clip stays silent, for the game's thread to log (the trace is the game thread's).</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> Problems = new();
+
+    /// <summary>Opens the streams of compressed clips started since the last block, outside the lock: the game's calls
+    /// meanwhile do not wait for the decoder, and a clip started again meanwhile gets a stream of its own.</summary>
+    void OpenStreams()
+    {
+        while (true)
+        {
+            AudioClip clip;
+            MixPlayback? waiting = null;
+            int starts;
+            lock (Gate)
+            {
+                foreach (var c in _channels)
+                    if (c.AwaitingStream is { } p)
+                    {
+                        waiting = p;
+                        break;
+                    }
+                if (waiting == null) return;
+                clip = waiting.Clip!;
+                starts = waiting.Starts;
+            }
+            var stream = StreamedClip.Open(clip, out var problem);
+            StreamsOpened++;
+            if (problem != null) Problems.Enqueue(problem);
+            lock (Gate)
+                if (waiting.Starts == starts && waiting.AwaitsStream) waiting.Give(stream);
+        }
+    }
+
     /// <summary>The next <paramref name="frames"/> interleaved stereo frames (at most the block size); on the sound thread.</summary>
     public void Mix(short[] output, int frames)
     {
+        OpenStreams();
         var bus = _bus;
         var music = _music;
         lock (Gate)

@@ -33,10 +33,12 @@ internal sealed class StreamedClip
         if (_count > 0) Array.Copy(_block, _first, channels);
     }
 
-    /// <summary>A stream at the start of <paramref name="clip"/>, its first block decoded; none (with a log line) when the
-    /// decoder refuses the file. Called on the game's thread, outside the mixer's lock: opening reads the codec's tables.</summary>
-    public static StreamedClip? Open(AudioClip clip)
+    /// <summary>A stream at the start of <paramref name="clip"/>, its first block decoded; none, and the line to log, when
+    /// the decoder refuses the file. Opening reads the codec's tables, a millisecond or more: the mixer does it on the
+    /// sound thread outside its lock (<see cref="SoftMixer"/>), so neither the game's frame nor the mix waits for it.</summary>
+    public static StreamedClip? Open(AudioClip clip, out string? problem)
     {
+        problem = null;
         try
         {
             var reader = new VorbisReader(new MemoryStream(clip.Vorbis!, writable: false), closeOnDispose: true);
@@ -45,9 +47,19 @@ internal sealed class StreamedClip
         }
         catch (Exception e)
         {
-            Log.Error($"sound {clip.Name} cannot be decoded ({e.Message}); it stays silent");
+            problem = $"sound {clip.Name} cannot be decoded ({e.Message}); it stays silent";
             return null;
         }
+    }
+
+    static int _warmed;
+
+    /// <summary>The decoder's first run costs many times a later one (its code is made ready then): done once on a
+    /// worker thread with <paramref name="clip"/>, it is not paid by the sound thread at the first compressed clip.</summary>
+    public static void WarmUp(AudioClip clip)
+    {
+        if (clip.Vorbis == null || Interlocked.Exchange(ref _warmed, 1) == 1) return;
+        Task.Run(() => Open(clip, out _));
     }
 
     /// <summary>Sample <paramref name="c"/> of frame <paramref name="frame"/>; frames are asked for in order, and a frame

@@ -260,6 +260,31 @@ public class SoftMixerTests
     }
 
     [Fact]
+    public void A_compressed_clip_is_opened_by_the_mix_not_by_the_call_that_starts_it_and_once_for_a_start_replaced_at_once()
+    {
+        var (clip, _) = BuiltLoop();
+        List<int> Started(bool twice)
+        {
+            var m = Mixer();
+            var music = m.AddChannel();
+            music.Play(clip, false, 1f);
+            if (twice) music.Play(clip, false, 1f);
+            Assert.Equal(0, m.StreamsOpened);
+            var played = Run(m, 12);
+            Assert.Equal(1, m.StreamsOpened);
+            Assert.True(m.Problems.IsEmpty);
+            // Played once, it ends: nothing of the replaced start is left waiting in the mix.
+            Run(m, clip.Frames / Block);
+            Assert.True(m.Idle);
+            return played;
+        }
+        var once = Started(false);
+        Assert.Contains(once, v => v != 0);
+        // The start replaced before its first block is not heard under the new one.
+        Assert.Equal(once, Started(true));
+    }
+
+    [Fact]
     public void A_compressed_loop_at_half_the_rate_steps_from_its_last_frame_to_its_first_across_the_join()
     {
         // 1350 whole periods of 450 Hz at 22050 Hz: a loop that joins, encoded as the build encodes music, long enough

@@ -36,6 +36,35 @@ public class SoundManagerTests
         Assert.Equal(Enumerable.Range(0, 11), ch.Select(c => c.Channel));
     }
 
+    sealed class PreparingOutput : AudioOutput
+    {
+        public readonly List<string> Prepared = new();
+        public override void Prepare(AudioClip clip) => Prepared.Add(clip.Name);
+        protected override AudioVoice CreateVoice(int channel) => new Silent(channel);
+
+        sealed class Silent(int channel) : AudioVoice(channel)
+        {
+            public override void Play(AudioClip clip, bool loop, float volume) { }
+            public override void Stop() { }
+            public override void Pause() { }
+            public override void Resume() { }
+            public override void SetVolume(float volume) { }
+            public override bool IsPlaying => false;
+            public override bool IsPaused => false;
+        }
+    }
+
+    [Fact]
+    public void Start_hands_every_clip_it_loads_to_the_back_end_to_ready_before_anything_plays()
+    {
+        using var w = TestClips.GameClipWorld();
+        var output = new PreparingOutput();
+        AudioOutput.Use(w.Engine, output);
+        NewSound();
+        Assert.Equal(["Back", "Effect", "Keihou_1", "Keihou_2", "Keihou_3", "Ok1", "Ok2", "Train_1", "Train_2", "Train_3", "pi", "touch"],
+            output.Prepared.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void A_second_sound_manager_removes_itself()
     {
