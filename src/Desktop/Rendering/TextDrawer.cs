@@ -24,6 +24,8 @@ internal sealed class TextDrawer : IFontStashRenderer2
     readonly string[] _one = new string[1];
     Matrix3x2 _glyphToWindow;
     bool _hidden;
+    byte[]? _firstFont;
+    bool _warmed;
 
     public GraphicsDevice GraphicsDevice { get; }
 
@@ -45,13 +47,34 @@ internal sealed class TextDrawer : IFontStashRenderer2
                 Log.Error($"font {f} is not used: {problem}");
                 continue;
             }
-            try { fonts.AddFont(data); }
+            try
+            {
+                fonts.AddFont(data);
+                _firstFont ??= data;
+            }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
                 Log.Error($"font {f} cannot be read ({OutsideFile.Printable(e.Message, 200)})");
             }
         }
         _fonts = fonts;
+    }
+
+    /// <summary>The first text drawn pays for making the font code ready and for the font's first glyph page: some
+    /// 15 ms in an ordinary build, a missed frame just as the text shows. Laid out once beforehand in a font system
+    /// of its own (called in a frame whose picture is on the screen already), so that the glyph pages of the texts
+    /// drawn stay exactly as they would be.</summary>
+    public void WarmUp()
+    {
+        if (_warmed || _firstFont is null) return;
+        _warmed = true;
+        using var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 64, TextureHeight = 64 });
+        fonts.AddFont(_firstFont);
+        var font = fonts.GetFont(16);
+        font.MeasureString("Ag", XnaVector2.One);
+        _hidden = true;
+        try { font.DrawText(this, "Ag", XnaVector2.Zero, XnaColor.White); }
+        finally { _hidden = false; }
     }
 
     /// <summary>Lays out a text that lies hidden under an opaque picture, drawing nothing: its glyphs take their places
