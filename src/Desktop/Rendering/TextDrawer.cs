@@ -24,8 +24,6 @@ internal sealed class TextDrawer : IFontStashRenderer2
     readonly string[] _one = new string[1];
     Matrix3x2 _glyphToWindow;
     bool _hidden;
-    byte[]? _firstFont;
-    bool _warmed;
 
     public GraphicsDevice GraphicsDevice { get; }
 
@@ -39,6 +37,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
             return;
         }
         var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        byte[]? first = null;
         foreach (var f in fontFiles)
         {
             // Read and looked over again: the file may have changed since it was found.
@@ -50,7 +49,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
             try
             {
                 fonts.AddFont(data);
-                _firstFont ??= data;
+                first ??= data;
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
@@ -58,24 +57,29 @@ internal sealed class TextDrawer : IFontStashRenderer2
             }
         }
         _fonts = fonts;
+        if (first != null) WarmUp(first);
     }
 
-    /// <summary>The first text drawn pays for making the font code ready and for the font's first glyph page: some
-    /// 15 ms in an ordinary build, a missed frame just as the text shows. Laid out once beforehand in a font system
-    /// of its own (called in a frame whose picture is on the screen already), so that the glyph pages of the texts
-    /// drawn stay exactly as they would be.</summary>
-    public void WarmUp()
+    /// <summary>The first text drawn makes the font code ready: in an ordinary build some 17 ms of its frame, a
+    /// missed frame just as the text shows. Its layout and the glyph rasteriser, half of that, are run once on a
+    /// worker thread at start, through a font system of their own that draws into no page (pages are made on the
+    /// game's thread), so the glyph pages of the texts drawn stay exactly as they would be.</summary>
+    static void WarmUp(byte[] font) => Task.Run(() =>
     {
-        if (_warmed || _firstFont is null) return;
-        _warmed = true;
-        using var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 64, TextureHeight = 64 });
-        fonts.AddFont(_firstFont);
-        var font = fonts.GetFont(16);
-        font.MeasureString("Ag", XnaVector2.One);
-        _hidden = true;
-        try { font.DrawText(this, "Ag", XnaVector2.Zero, XnaColor.White); }
-        finally { _hidden = false; }
-    }
+        try
+        {
+            using var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 64, TextureHeight = 64 });
+            fonts.AddFont(font);
+            fonts.GetFont(16).MeasureString("Ag");
+            var source = new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new()).Load(font);
+            if (source.GetGlyphId('A') is not { } glyph) return;
+            source.GetGlyphMetrics(glyph, 16, out _, out int x0, out int y0, out int x1, out int y1);
+            int w = Math.Clamp(x1 - x0, 1, 64), h = Math.Clamp(y1 - y0, 1, 64);
+            source.RasterizeGlyphBitmap(glyph, 16, new byte[w * h], 0, w, h, w);
+        }
+        // Only a head start: the font in use was read without fault, and drawing tells any fault of its own.
+        catch (Exception) { }
+    });
 
     /// <summary>Lays out a text that lies hidden under an opaque picture, drawing nothing: its glyphs take their places
     /// in the font's pages as if drawn, so the texts drawn after it sample the same glyph pixels either way.</summary>
