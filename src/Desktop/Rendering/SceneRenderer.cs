@@ -75,6 +75,8 @@ internal sealed class SceneRenderer : IDisposable
     // and never drawn; in the first scene those read at start stay, for the first change to draw. Pages the scene
     // itself asks for later (a train's, a card's) stay until drawn or until the next change.
     const int ReleaseAfterFrames = 120;
+    // Half a second in, once the start's own work is done: the text code's head start (see TextDrawer).
+    const int TextWarmUpFrame = 30;
     string? _scene;
     long _sceneSince = -1, _frame;
     int _scenes;
@@ -123,6 +125,7 @@ internal sealed class SceneRenderer : IDisposable
             new Rectangle((int)offset.X, (int)offset.Y, (int)MathF.Round(display.Width * k), (int)MathF.Round(display.Height * k)));
         bool changed = !_shown.Matches(List.Commands, _view);
         Held = changed && (starting && _shown.Intact || _hold.Hold(_shown.Intact && _textures.AnyPending, List.Commands, _pending));
+        if (frame == TextWarmUpFrame) _text.WarmUp();
         ListTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return changed && !Held;
     }

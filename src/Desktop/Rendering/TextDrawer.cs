@@ -24,6 +24,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
     readonly string[] _one = new string[1];
     Matrix3x2 _glyphToWindow;
     bool _hidden;
+    byte[]? _firstFont;
 
     public GraphicsDevice GraphicsDevice { get; }
 
@@ -37,7 +38,6 @@ internal sealed class TextDrawer : IFontStashRenderer2
             return;
         }
         var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
-        byte[]? first = null;
         foreach (var f in fontFiles)
         {
             // Read and looked over again: the file may have changed since it was found.
@@ -49,7 +49,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
             try
             {
                 fonts.AddFont(data);
-                first ??= data;
+                _firstFont ??= data;
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
@@ -57,14 +57,18 @@ internal sealed class TextDrawer : IFontStashRenderer2
             }
         }
         _fonts = fonts;
-        if (first != null) WarmUp(first);
     }
 
     /// <summary>The first text drawn makes the font code ready: in an ordinary build some 17 ms of its frame, a
-    /// missed frame just as the text shows. Its layout and the glyph rasteriser, half of that, are run once on a
-    /// worker thread at start, through a font system of their own that draws into no page (pages are made on the
-    /// game's thread), so the glyph pages of the texts drawn stay exactly as they would be.</summary>
-    static void WarmUp(byte[] font) => Task.Run(() =>
+    /// missed frame just as the text shows. Its layout and the glyph rasteriser, near half of that, are run once on a
+    /// worker thread, after the first picture (which they would slow down), through a font system of their own that
+    /// draws into no page (pages are made on the game's thread): the glyph pages of the texts drawn stay as they would be.</summary>
+    public void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _firstFont, null) is { } font) Task.Run(() => WarmUp(font));
+    }
+
+    static void WarmUp(byte[] font)
     {
         try
         {
@@ -79,7 +83,7 @@ internal sealed class TextDrawer : IFontStashRenderer2
         }
         // Only a head start: the font in use was read without fault, and drawing tells any fault of its own.
         catch (Exception) { }
-    });
+    }
 
     /// <summary>Lays out a text that lies hidden under an opaque picture, drawing nothing: its glyphs take their places
     /// in the font's pages as if drawn, so the texts drawn after it sample the same glyph pixels either way.</summary>
