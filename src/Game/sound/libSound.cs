@@ -69,7 +69,7 @@ public sealed class libSound : libSingle<libSound>
         }
         foreach (var clip in AudioClips.LoadFolder(BGM_PATH)) _bgmDic[clip.Name] = clip;
         foreach (var clip in AudioClips.LoadFolder(SE_PATH)) _seDic[clip.Name] = clip;
-        // A train's music starts in the frame of the touch that sends it.
+        // A train's music starts at the touch that sends it: the back end readies its decoder ahead.
         var output = AudioOutput.Of(SceneObject.World ?? Engine.Current);
         foreach (var clip in _bgmDic.Values.Concat(_seDic.Values)) output.Prepare(clip);
     }

@@ -47,7 +47,7 @@ public abstract class AudioOutput : IDisposable
     protected virtual void ApplyMasterVolume(float volume) { }
 
     /// <summary>Readies <paramref name="clip"/> to start at once when it is first played (a back end that decodes
-    /// compressed clips opens their decoder ahead).</summary>
+    /// compressed clips runs its decoder once ahead).</summary>
     public virtual void Prepare(AudioClip clip) { }
 
     public virtual void Dispose() { }
