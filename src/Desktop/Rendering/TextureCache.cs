@@ -42,7 +42,7 @@ internal sealed class TextureCache : IDisposable
     /// <paramref name="asked"/> is the frame it counts as asked in (<see cref="ReleaseUnused"/>), by default this one.</summary>
     public void Prefetch(string path, long? asked = null)
     {
-        if (_pages.ContainsKey(path) || _decoding.ContainsKey(path)) return;
+        if (HeldOrReading(path)) return;
         _decoding[path] = (Task.Run(() => Decode(path)), asked ?? _frame);
     }
 
@@ -51,7 +51,7 @@ internal sealed class TextureCache : IDisposable
     /// do not pile up in memory waiting.</summary>
     public void ReadEarly(string path)
     {
-        if (_pages.ContainsKey(path) || _decoding.ContainsKey(path) || _early.Contains(path)) return;
+        if (HeldOrReading(path) || _early.Contains(path)) return;
         _early.Enqueue(path);
     }
 
@@ -76,7 +76,7 @@ internal sealed class TextureCache : IDisposable
         }
         while (_early.Count > 0 && !Reading && _early.TryDequeue(out var next))
         {
-            if (_pages.ContainsKey(next) || _decoding.ContainsKey(next)) continue;
+            if (HeldOrReading(next)) continue;
             Prefetch(next);
             _earlyPath = next;
             break;
@@ -96,6 +96,8 @@ internal sealed class TextureCache : IDisposable
             if (!task.IsCompleted && !ReferenceEquals(page, path)) return true;
         return false;
     }
+
+    bool HeldOrReading(string path) => _pages.ContainsKey(path) || _decoding.ContainsKey(path);
 
     /// <summary>The page is being read on a worker thread now: drawing from it would wait for the reading.</summary>
     public bool Pending(string path) => _decoding.TryGetValue(path, out var d) && !d.task.IsCompleted;

@@ -114,10 +114,9 @@ public sealed class pTrain : Component
     }
 
     /// <summary>Every picture number a train of type <paramref name="pat_t"/> with cars <paramref name="pat_k"/> may be built
-    /// from (<see cref="newTrain"/>, <see cref="newKamotsu"/>, <see cref="slSharinChg"/>).</summary>
+    /// from (<see cref="newTrain"/>, <see cref="newKamotsu"/>, <see cref="slSharinChg"/>); the type is one of the three.</summary>
     static IEnumerable<int> pictureNumbers(paramDat.TRAIN_PAT pat_t, paramDat.KYAKUSHA_PAT pat_k)
     {
-        if ((uint)pat_t >= (uint)TOP_PICTURE.Length) pat_t = paramDat.TRAIN_PAT.zairai;
         if ((uint)pat_k >= (uint)paramDat.KYAKUSHA_PAT.max) pat_k = paramDat.KYAKUSHA_PAT.onaji;
         int t = (int)pat_t;
         yield return TOP_PICTURE[t];
